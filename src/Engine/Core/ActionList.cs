@@ -1,0 +1,29 @@
+namespace Foamstrike.Engine.Core;
+
+/// <summary>
+/// A designer-wired list of operations on other objects' components, each with an optional
+/// argument, run as a whole in order (a button's click, a finished structure).
+/// </summary>
+public sealed class ActionList
+{
+    private readonly List<Entry> _entries = new();
+
+    public IReadOnlyList<Entry> Entries => _entries;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Adds an entry that calls a marked operation of a component.</summary>
+    public void Add(Component target, string operation, object? argument = null) =>
+        _entries.Add(new Entry(target, operation, argument));
+
+    /// <summary>Runs every entry in order; a failing entry is logged and the rest still run.</summary>
+    public void Invoke()
+    {
+        foreach (Entry entry in _entries)
+        {
+            CallableOperations.Invoke(entry.Target, entry.Operation, entry.Argument);
+        }
+    }
+
+    public readonly record struct Entry(Component Target, string Operation, object? Argument);
+}

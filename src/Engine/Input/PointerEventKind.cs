@@ -1,0 +1,8 @@
+namespace Foamstrike.Engine.Input;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+}

@@ -1,0 +1,8 @@
+namespace Foamstrike.Engine.Storage;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+
+    void Flush();
+}

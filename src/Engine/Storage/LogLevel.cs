@@ -1,0 +1,8 @@
+namespace Foamstrike.Engine.Storage;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

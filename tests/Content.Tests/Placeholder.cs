@@ -1,0 +1,1 @@
+namespace Foamstrike.Content.Tests;

@@ -1,0 +1,1 @@
+namespace Foamstrike.Desktop.Tests;
