@@ -590,6 +590,11 @@ internal sealed partial class SceneReader
         && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
         && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
+    private static string NumberName(Type type) =>
+        type == typeof(int) ? "int" : type == typeof(long) ? "long" : type == typeof(short) ? "short" : type == typeof(byte) ? "byte"
+        : type == typeof(uint) ? "uint" : type == typeof(ulong) ? "ulong" : type == typeof(ushort) ? "ushort" : type == typeof(sbyte) ? "sbyte"
+        : type == typeof(float) ? "float" : type == typeof(double) ? "double" : "decimal";
+
     private static string Expect(Type type)
     {
         Type? underlying = Nullable.GetUnderlyingType(type);
@@ -597,8 +602,8 @@ internal sealed partial class SceneReader
         if (type == typeof(bool)) return "true or false";
         if (type == typeof(string)) return "text";
         if (type.IsEnum) return $"the name of a {type.Name}";
-        if (IsWholeNumber(type)) return $"a whole number ({type.Name})";
-        if (IsNumber(type)) return $"a number ({type.Name})";
+        if (IsWholeNumber(type)) return $"a whole number ({NumberName(type)})";
+        if (IsNumber(type)) return $"a number ({NumberName(type)})";
         if (type == typeof(Vector2)) return "a list of 2 numbers [x, y]";
         if (type == typeof(Vector3)) return "a list of 3 numbers [x, y, z]";
         if (type == typeof(Vector4)) return "a list of 4 numbers [x, y, z, w]";

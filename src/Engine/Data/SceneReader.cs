@@ -520,7 +520,8 @@ internal sealed partial class SceneReader
             }
             else
             {
-                Fail(place, $"unknown field '{name}': '{type.Name}' has no designer-set field of that name{Suggest(name, members.Names)}");
+                string kind = members.IncludesPublicFields ? "field" : "designer-set field";
+                Fail(place, $"unknown field '{name}': '{type.Name}' has no {kind} of that name{Suggest(name, members.Names)}");
             }
             return false;
         }
@@ -733,7 +734,7 @@ internal sealed partial class SceneReader
         JsonValueKind.String => $"the text \"{value.GetString()}\"",
         JsonValueKind.Number => $"the number {value.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
-        JsonValueKind.Array => "a list",
+        JsonValueKind.Array => value.GetArrayLength() == 1 ? "a list of 1 item" : $"a list of {value.GetArrayLength()} items",
         JsonValueKind.Object => "an object",
         JsonValueKind.Null => "null",
         _ => "nothing",

@@ -16,6 +16,7 @@ internal sealed class TypeMembers
 
     public TypeMembers(Type type, bool publicFieldsToo)
     {
+        IncludesPublicFields = publicFieldsToo;
         for (Type? t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (FieldInfo field in t.GetFields(Declared))
@@ -50,6 +51,9 @@ internal sealed class TypeMembers
     }
 
     public IEnumerable<string> Names => _settable.Keys;
+
+    /// <summary>A value record's public fields count as settable too.</summary>
+    public bool IncludesPublicFields { get; }
 
     public DataMember? Find(string name) => _settable.GetValueOrDefault(name);
 
