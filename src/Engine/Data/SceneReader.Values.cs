@@ -223,9 +223,10 @@ internal sealed partial class SceneReader
             }
             number = whole;
         }
-        else
+        else if (!value.TryGetDouble(out number) || !double.IsFinite(number))
         {
-            number = value.GetDouble();
+            Fail(place, $"{value.GetRawText()} does not fit {Expect(type)}");
+            return false;
         }
         if (!double.IsNaN(designer?.Min ?? double.NaN) && number < designer!.Min)
         {
@@ -287,12 +288,11 @@ internal sealed partial class SceneReader
         int i = 0;
         foreach (JsonElement item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number)
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double d) || !double.IsFinite(d) || !float.IsFinite((float)d))
             {
                 Fail(place.Item(i), $"expected a number in {Expect(type)}, found {Describe(item)}");
                 return false;
             }
-            double d = item.GetDouble();
             if (type == typeof(Rgba) && d is < 0 or > 1)
             {
                 Fail(place.Item(i), $"{item.GetRawText()} is out of range: colour parts go from 0 to 1");
@@ -367,12 +367,12 @@ internal sealed partial class SceneReader
             int i = 0;
             foreach (JsonElement item in key.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number)
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double d) || !float.IsFinite((float)d))
                 {
                     Fail(place.Item(i), $"expected a number, found {Describe(item)}");
                     return false;
                 }
-                n[i++] = (float)item.GetDouble();
+                n[i++] = (float)d;
             }
         }
         else if (key.ValueKind == JsonValueKind.Object)

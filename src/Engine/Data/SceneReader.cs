@@ -235,7 +235,7 @@ internal sealed partial class SceneReader
             {
                 Declare(id, asset, itemPlace.Child(IdKey));
             }
-            _pendingMembers.Add(new PendingMembers(asset, type, item, itemPlace, IsRecord: false));
+            _pendingMembers.Add(new PendingMembers(asset, type, item, itemPlace));
         }
     }
 
@@ -455,7 +455,7 @@ internal sealed partial class SceneReader
                 behaviour.Enabled = (bool)value!;
             }
         }
-        _pendingMembers.Add(new PendingMembers(component, type, json, place, IsRecord: false));
+        _pendingMembers.Add(new PendingMembers(component, type, json, place));
     }
 
     private bool TryCreate(Type type, Place place, out object? instance)
@@ -494,15 +494,17 @@ internal sealed partial class SceneReader
 
     private void AssignMembers(PendingMembers pending)
     {
-        TypeMembers members = _loader.MembersOf(pending.Type, pending.IsRecord);
+        TypeMembers members = _loader.MembersOf(pending.Type, publicFieldsToo: false);
         foreach (JsonProperty property in pending.Json.EnumerateObject())
         {
-            if (!pending.IsRecord && property.Name is TypeKey or IdKey or EnabledKey)
+            bool isComponent = pending.Target is Component;
+            if (property.Name == TypeKey || (property.Name == EnabledKey && isComponent) || (property.Name == IdKey && !isComponent))
             {
-                if (property.Name == IdKey && pending.Target is Component)
-                {
-                    Fail(pending.Place.Child(IdKey), "a component has no id; give the id to its object");
-                }
+                continue;
+            }
+            if (property.Name == IdKey)
+            {
+                Fail(pending.Place.Child(IdKey), "a component has no id; give the id to its object");
                 continue;
             }
             SetMember(pending.Target, pending.Type, members, property.Name, property.Value, pending.Place.Child(property.Name));
@@ -748,7 +750,7 @@ internal sealed partial class SceneReader
         public Place Item(int index) => new(Source, DataPath.Index(Path, index));
     }
 
-    private sealed record PendingMembers(object Target, Type Type, JsonElement Json, Place Place, bool IsRecord);
+    private sealed record PendingMembers(object Target, Type Type, JsonElement Json, Place Place);
 
     private sealed record PendingOverride(SceneObject Instance, string PrefabName, string Key, JsonElement Value, Place Place);
 
