@@ -8,6 +8,8 @@ public sealed class SceneFileErrorTests
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         { "{ 'objects': [ { 'id' 'a' } ] }", "", "malformed JSON" },
+        { "", "", "malformed JSON" },
+        { "{ 'objects': [ { 'id': 'a' } ] } trailing", "", "malformed JSON" },
         { "[ 1, 2 ]", "", "a scene file is a JSON object" },
         { "{ 'object': [] }", "object", "unknown key 'object' in a scene file (did you mean 'objects'?)" },
         { "{ 'objects': [ { 'positon': [0, 0, 0] } ] }", "objects[0].positon", "unknown key 'positon' in an object (did you mean 'position'?)" },
