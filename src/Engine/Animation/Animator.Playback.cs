@@ -61,7 +61,9 @@ public sealed partial class Animator
 
         internal Animator Owner { get; }
 
-        internal AnimatorLayout? Layout { get; set; }
+        internal AnimatorLayout? Layout { get; private set; }
+
+        internal bool RebindRequested { get; set; }
 
         internal bool InTransition { get; private set; }
 
@@ -195,8 +197,12 @@ public sealed partial class Animator
 
         internal void Bind(Animator animator, AnimatorLayout layout)
         {
-            string? keepState = Layout is not null && _state >= 0 ? Layout.States[_state].Name : null;
+            // The same controller, changed or rebound, keeps playing its state; another one starts afresh.
+            string? keepState = Layout is not null && _state >= 0 && ReferenceEquals(Layout.Controller, layout.Controller)
+                ? Layout.States[_state].Name
+                : null;
             Layout = layout;
+            RebindRequested = false;
             SyncParameters(animator, layout.Controller);
 
             _parameterMap = new int[layout.Parameters.Length];
@@ -209,7 +215,7 @@ public sealed partial class Animator
             BindSlots(animator, layout);
             BindEvents(animator, layout);
 
-            // A rebind keeps playing the state it played; otherwise start where asked or at the default.
+            // Start where asked, else where it was, else at the default state.
             if (_pendingState is not null)
             {
                 EnterPending(layout);

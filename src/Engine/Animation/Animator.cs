@@ -94,7 +94,7 @@ public sealed partial class Animator : Behaviour
     public void Play(string stateName, float normalizedTime = 0f) => Runtime.Play(this, stateName, normalizedTime);
 
     /// <summary>Resolves paths, components and event operations again on the next frame (after the hierarchy changed).</summary>
-    public void Rebind() => Runtime.Layout = null;
+    public void Rebind() => Runtime.RebindRequested = true;
 
     private RuntimeState Runtime
     {
@@ -121,7 +121,7 @@ public sealed partial class Animator : Behaviour
         }
         RuntimeState r = Runtime;
         AnimatorLayout layout = controller.GetLayout();
-        if (!ReferenceEquals(r.Layout, layout))
+        if (!ReferenceEquals(r.Layout, layout) || r.RebindRequested)
         {
             r.Bind(this, layout);
         }

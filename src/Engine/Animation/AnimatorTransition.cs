@@ -7,7 +7,8 @@ namespace Foamstrike.Engine.Animation;
 /// <remarks>
 /// Taking it consumes the triggers its conditions test. With a blend duration the animator blends
 /// from the pose it showed at that moment to the new state over that many seconds (scaled by the
-/// animator's speed); with none it switches at once.
+/// animator's speed); with none it switches at once. Either way the state left stops playing at
+/// that moment, so its later events do not fire.
 /// </remarks>
 public sealed class AnimatorTransition
 {

@@ -220,6 +220,35 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void Rebind_FindsObjectsAddedAfterBinding_AndANewControllerStartsAtItsDefault()
+    {
+        using var world = TestWorld.Create();
+        SceneObject root = world.Spawn("Pistol");
+        var controller = new AnimatorController("Pistol");
+        controller.AddState("Slide", Slide(loop: true));
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        world.RunFrames(1);
+        Assert.Single(world.Messages, m => m.Text.Contains("no object at path 'Body'"));
+
+        SceneObject body = world.Host.CreateObject("Body", root.Node);
+        world.RunFrames(10);
+        Assert.Equal(0f, body.Node.LocalPosition.X);
+
+        animator.Rebind();
+        world.RunFrames(1);
+        Assert.Equal(12f / 60f, body.Node.LocalPosition.X, 4);
+        Assert.Equal(12f / 60f, animator.NormalizedTime, 4);
+
+        var other = new AnimatorController("Holster");
+        other.AddState("Holstered", new AnimationClipBuilder("Holstered", 1f).Position("Body", (0f, new Vector3(0, -1, 0))).Build());
+        animator.Controller = other;
+        world.RunFrames(1);
+        Assert.Equal("Holstered", animator.CurrentStateName);
+        Assert.Equal(-1f, body.Node.LocalPosition.Y);
+    }
+
+    [Fact]
     public void SteadyPlayback_AllocatesNothing()
     {
         using var world = TestWorld.Create();
