@@ -1,3 +1,4 @@
+using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Animation;
 
 namespace Foamstrike.Engine.Tests.Animation;
