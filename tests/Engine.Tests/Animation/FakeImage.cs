@@ -1,5 +1,5 @@
-using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Animation;
+using Foamstrike.Engine.Core;
 
 namespace Foamstrike.Engine.Tests.Animation;
 
