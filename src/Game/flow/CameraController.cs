@@ -9,6 +9,8 @@ public sealed class CameraController : Behaviour
     public const string ShakingTrigger = "Shaking";
     public const string RiseTrigger = "Rise";
 
+    private const string _noAnimatorText = "не задан аниматор камеры, камера не отреагирует на поражение.";
+
     /// <summary>The rig's animation controller, answering <see cref="ShakingTrigger"/> and <see cref="RiseTrigger"/>.</summary>
     [Designer]
     private Animator? _animator;
@@ -19,7 +21,7 @@ public sealed class CameraController : Behaviour
     {
         if (_animator is null)
         {
-            Host.Log.Warning($"CameraController on '{SceneObject.Path}': no animation controller is set; the camera will not react to defeat.");
+            Host.Log.Warning(SceneObject.Path + ": " + _noAnimatorText);
         }
         _events = EventsManager.Instance;
         if (_events is not null)

@@ -208,6 +208,24 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
+    public void CameraWithoutAnimator_WarnsOnce_AndDefeatStillGoesThrough()
+    {
+        using var world = new FlowWorld();
+        world.Host.LoadSceneNow(new CodeScene("No animator", (_, scene) =>
+        {
+            scene.CreateObject("Events").AddComponent<EventsManager>();
+            scene.CreateObject("Player").AddComponent<Player>();
+            scene.CreateObject("Camera").AddComponent<CameraController>();
+        }));
+        world.RunFrames(1);
+
+        world.Find<Player>().Die();
+
+        Assert.Equal(LogLevel.Warning, Assert.Single(world.Messages).Level);
+        Assert.Equal(0, world.Host.FailureCount);
+    }
+
+    [Fact]
     public void OldSceneSubscribers_AreGoneAfterAReload()
     {
         using FlowWorld world = new FlowWorld().Launch();
