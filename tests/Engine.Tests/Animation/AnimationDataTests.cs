@@ -75,7 +75,7 @@ public class AnimationDataTests
         float yaw = MathUtil.ToEuler(rig.Node.LocalRotation).Y;
         Assert.InRange(yaw, 30f, 50f);
         Assert.False(flash.ActiveSelf);
-        Assert.DoesNotContain(world.Messages, m => m.Level != Storage.LogLevel.Info);
+        Assert.DoesNotContain(world.Messages, m => m.Level != Foamstrike.Engine.Storage.LogLevel.Info);
     }
 
     [Fact]

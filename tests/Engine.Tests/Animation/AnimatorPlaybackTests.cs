@@ -136,7 +136,7 @@ public class AnimatorPlaybackTests
         Assert.False(hat.ActiveSelf);
         Assert.Equal(0.5f, image.Alpha, 4);
         Assert.Equal(new[] { 0.5f, 0f, 0.5f, 1f }, image.Color.Select(c => MathF.Round(c, 4)));
-        Assert.DoesNotContain(world.Messages, m => m.Level != Storage.LogLevel.Info);
+        Assert.DoesNotContain(world.Messages, m => m.Level != Foamstrike.Engine.Storage.LogLevel.Info);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class AnimatorPlaybackTests
         world.RunFrames(30);
 
         Assert.Equal(0.5f, body.LocalPosition.X, 4);
-        Assert.Equal(2, world.Messages.Count(m => m.Level == Storage.LogLevel.Warning));
+        Assert.Equal(2, world.Messages.Count(m => m.Level == Foamstrike.Engine.Storage.LogLevel.Warning));
         Assert.Contains(world.Messages, m => m.Text.Contains("'Nowhere'"));
         Assert.Contains(world.Messages, m => m.Text.Contains("'NoSuchImage'"));
     }

@@ -222,6 +222,6 @@ public sealed class SceneFileTests
         Assert.NotNull(failed);
         Assert.Contains("broken.json:1:", failed);
         Assert.Contains("unknown component type 'Nope'", failed);
-        Assert.Contains(data.Messages, m => m.Level == Storage.LogLevel.Error && m.Text.Contains("unknown component type 'Nope'"));
+        Assert.Contains(data.Messages, m => m.Level == Foamstrike.Engine.Storage.LogLevel.Error && m.Text.Contains("unknown component type 'Nope'"));
     }
 }

@@ -51,7 +51,7 @@ public sealed class ValueConverterTests
         list.Invoke();
 
         Assert.Equal(2, counter.Total);
-        Assert.Contains(world.Messages, m => m.Level == Storage.LogLevel.Error && m.Text.Contains("cannot take 'not a number'"));
+        Assert.Contains(world.Messages, m => m.Level == Foamstrike.Engine.Storage.LogLevel.Error && m.Text.Contains("cannot take 'not a number'"));
     }
 
     internal sealed class Span(float low, float high)
