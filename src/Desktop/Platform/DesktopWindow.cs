@@ -48,7 +48,8 @@ public sealed class DesktopWindow
         }
         try
         {
-            IntPtr display = X11.XOpenDisplay(IntPtr.Zero);
+            // By name rather than NULL, so the check follows this process's view of DISPLAY.
+            IntPtr display = X11.XOpenDisplay(name);
             if (display == IntPtr.Zero)
             {
                 reason = $"cannot open display '{name}'";

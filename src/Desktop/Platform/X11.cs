@@ -7,8 +7,8 @@ internal static partial class X11
 {
     private const string LibraryName = "libX11.so.6";
 
-    [LibraryImport(LibraryName)]
-    internal static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport(LibraryName, StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport(LibraryName)]
     internal static partial int XCloseDisplay(IntPtr display);
