@@ -81,6 +81,7 @@ public sealed class GameSession : IDisposable
                 error = $"{Options.SceneFile}: the scene could not be loaded (see the error above).";
                 return false;
             }
+            error = null;
             return true;
         }
         if (!GameContent.TryInstall(Host, loader, out error))
