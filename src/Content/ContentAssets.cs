@@ -1,4 +1,5 @@
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Rendering;
 
 namespace Foamstrike.Content;
 
@@ -7,6 +8,13 @@ public static class ContentAssets
 {
     public static void Register(GameHost host)
     {
+        var materials = new ContentMaterials();
+        foreach (Material material in materials.All)
+        {
+            host.Assets.Add(material);
+        }
         host.Assets.Add(CameraRigController.Name, CameraRigController.Build());
+        host.Assets.Add(UiSprites.RoundedButton());
+        host.Assets.Add(UiSprites.RestartIcon());
     }
 }
