@@ -21,7 +21,8 @@ namespace Foamstrike.Desktop.Rendering;
 /// </remarks>
 internal sealed class UiDrawer : IDisposable
 {
-    private const int TrianglesMode = 0x0004;
+    // Quads, as raylib's own textured draws use: a change of mode would reset the bound texture.
+    private const int QuadsMode = 0x0007;
     private const int EvictEveryFrames = 300;
     private const int KeepUnusedFrames = 600;
     private const float TtfSpacing = 0.02f;
@@ -140,9 +141,9 @@ internal sealed class UiDrawer : IDisposable
         }
 
         Color tint = ToColor(colour);
-        Rlgl.CheckRenderBatchLimit((count - 2) * 3);
+        Rlgl.CheckRenderBatchLimit((count - 2) * 4);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(TrianglesMode);
+        Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < count - 1; i++)
         {
@@ -155,8 +156,10 @@ internal sealed class UiDrawer : IDisposable
             {
                 (b, c) = (c, b);
             }
+            // Each triangle of the fan as a quad whose last corner repeats.
             Vertex(0, uv);
             Vertex(b, uv);
+            Vertex(c, uv);
             Vertex(c, uv);
         }
         Rlgl.End();
