@@ -33,11 +33,18 @@ public sealed class GameTime
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>True between the start and the end of a frame; false when code runs between frames.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The frame that counts as "next": this one when called between frames.</summary>
+    internal long NextFrame => InFrame ? FrameCount + 1 : FrameCount;
+
     /// <summary>How far the frame lies between the last physics step and the next, 0..1, for drawing.</summary>
     public float PhysicsInterpolation => FixedDeltaTime > 0 ? (float)Math.Clamp(_fixedAccumulator / FixedDeltaTime, 0, 1) : 0;
 
     internal void BeginFrame(float realDeltaSeconds)
     {
+        InFrame = true;
         float real = MathF.Max(0f, realDeltaSeconds);
         float capped = MathF.Min(real, MaximumDeltaTime);
         UnscaledDeltaTime = capped;
@@ -60,5 +67,9 @@ public sealed class GameTime
         return true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

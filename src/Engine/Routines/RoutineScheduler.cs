@@ -154,7 +154,7 @@ public sealed class RoutineScheduler
     private bool SetWait(Routine r, object? yielded)
     {
         GameTime time = _host.Time;
-        r._resumeFrame = time.FrameCount + 1;
+        r._resumeFrame = time.NextFrame;
         switch (yielded)
         {
             case null:

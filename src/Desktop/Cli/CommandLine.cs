@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Foamstrike.Desktop.Cli;
+
+/// <summary>Reads the developer flags.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Foamstrike: run with no flags to play.
+
+        Developer flags:
+          --level N          start the manager scene in test-launch mode at level N
+          --scene-file FILE  open one level scene file on its own (no reports are sent)
+          --headless         no window: the same frame loop at a fixed 1/60 s frame
+          --frames N         stop after N frames
+          --levels K         headless: stop after K finished levels (default 1)
+          --screenshot FILE  save the last frame as a PNG (window only)
+          --seed S           seed the random generator once at start
+          --data-dir DIR     keep preferences, analytics and the log under DIR
+          --autoplay         a bot plays to win through synthetic pointer events
+          --idle             the bot only taps to start
+          --bench            run the physics-and-particles stress benchmark
+          --help             this text
+        """;
+
+    /// <summary>Parses the flags; on a fault returns false with a message.</summary>
+    public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
+    {
+        options = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string flag = args[i];
+            switch (flag)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--idle":
+                    options = options with { Idle = true };
+                    break;
+                case "--bench":
+                    options = options with { Bench = true };
+                    break;
+                case "--help":
+                case "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--level":
+                case "--frames":
+                case "--levels":
+                case "--seed":
+                    if (!TryTakeInt(args, ref i, out int number, out error))
+                    {
+                        return false;
+                    }
+                    if (flag != "--seed" && number < 1)
+                    {
+                        error = $"{flag} needs a number of 1 or more, not {number}.";
+                        return false;
+                    }
+                    options = flag switch
+                    {
+                        "--level" => options with { Level = number },
+                        "--frames" => options with { Frames = number },
+                        "--levels" => options with { Levels = number },
+                        _ => options with { Seed = number },
+                    };
+                    break;
+                case "--scene-file":
+                case "--screenshot":
+                case "--data-dir":
+                    if (i + 1 >= args.Length)
+                    {
+                        error = $"{flag} needs a value.";
+                        return false;
+                    }
+                    string value = args[++i];
+                    options = flag switch
+                    {
+                        "--scene-file" => options with { SceneFile = value },
+                        "--screenshot" => options with { Screenshot = value },
+                        _ => options with { DataDir = value },
+                    };
+                    break;
+                default:
+                    error = $"Unknown flag '{flag}'.";
+                    return false;
+            }
+        }
+        if (options.Autoplay && options.Idle)
+        {
+            error = "--autoplay and --idle exclude each other.";
+            return false;
+        }
+        if (options.Level is not null && options.SceneFile is not null)
+        {
+            error = "--level and --scene-file exclude each other.";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryTakeInt(string[] args, ref int i, out int value, out string? error)
+    {
+        value = 0;
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            error = $"{args[i]} needs a whole number.";
+            return false;
+        }
+        i++;
+        error = null;
+        return true;
+    }
+}
