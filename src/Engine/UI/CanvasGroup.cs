@@ -58,12 +58,23 @@ public sealed class CanvasGroup : Behaviour, IAnimatedProperties
     }
 
     /// <inheritdoc />
-    /// <remarks>"alpha".</remarks>
+    /// <remarks>"Alpha".</remarks>
     public bool SetAnimatedProperty(string property, ReadOnlySpan<float> values)
     {
-        if (property == "alpha" && values.Length > 0)
+        if (property == AnimatedPropertyNames.Alpha && values.Length > 0)
         {
             Alpha = values[0];
+            return true;
+        }
+        return false;
+    }
+
+    /// <inheritdoc />
+    public bool TryGetAnimatedProperty(string property, Span<float> values)
+    {
+        if (property == AnimatedPropertyNames.Alpha && values.Length > 0)
+        {
+            values[0] = _alpha;
             return true;
         }
         return false;

@@ -120,29 +120,38 @@ public abstract class Graphic : Behaviour, IAnimatedProperties
     public virtual bool HitTest(Vector2 screenPoint) => UiRect?.ContainsScreenPoint(screenPoint) ?? false;
 
     /// <inheritdoc />
-    /// <remarks>"color" or "colour" (three or four values), "color.r" .. "color.a", "alpha".</remarks>
+    /// <remarks>"Color" (three or four values: r, g, b, a) and "Alpha".</remarks>
     public virtual bool SetAnimatedProperty(string property, ReadOnlySpan<float> values)
     {
-        if (values.Length == 0)
-        {
-            return false;
-        }
         switch (property)
         {
-            case "color" or "colour" when values.Length >= 3:
+            case AnimatedPropertyNames.Color when values.Length >= 3:
                 _colour = new Rgba(values[0], values[1], values[2], values.Length >= 4 ? values[3] : _colour.A);
                 return true;
-            case "color.r" or "colour.r":
-                _colour = _colour with { R = values[0] };
+            case AnimatedPropertyNames.Alpha when values.Length >= 1:
+                _colour = _colour.WithAlpha(values[0]);
                 return true;
-            case "color.g" or "colour.g":
-                _colour = _colour with { G = values[0] };
+            default:
+                return false;
+        }
+    }
+
+    /// <inheritdoc />
+    public virtual bool TryGetAnimatedProperty(string property, Span<float> values)
+    {
+        switch (property)
+        {
+            case AnimatedPropertyNames.Color when values.Length >= 3:
+                values[0] = _colour.R;
+                values[1] = _colour.G;
+                values[2] = _colour.B;
+                if (values.Length >= 4)
+                {
+                    values[3] = _colour.A;
+                }
                 return true;
-            case "color.b" or "colour.b":
-                _colour = _colour with { B = values[0] };
-                return true;
-            case "color.a" or "colour.a" or "alpha":
-                _colour = _colour with { A = values[0] };
+            case AnimatedPropertyNames.Alpha when values.Length >= 1:
+                values[0] = _colour.A;
                 return true;
             default:
                 return false;

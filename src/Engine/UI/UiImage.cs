@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Rendering;
@@ -206,14 +207,25 @@ public sealed class UiImage : Graphic
     }
 
     /// <inheritdoc />
-    /// <remarks>Adds "fillAmount" to the colour properties of every graphic.</remarks>
+    /// <remarks>Adds "FillAmount" to the colour properties of every graphic.</remarks>
     public override bool SetAnimatedProperty(string property, ReadOnlySpan<float> values)
     {
-        if (property == "fillAmount" && values.Length > 0)
+        if (property == AnimatedPropertyNames.FillAmount && values.Length > 0)
         {
             FillAmount = values[0];
             return true;
         }
         return base.SetAnimatedProperty(property, values);
+    }
+
+    /// <inheritdoc />
+    public override bool TryGetAnimatedProperty(string property, Span<float> values)
+    {
+        if (property == AnimatedPropertyNames.FillAmount && values.Length > 0)
+        {
+            values[0] = _fillAmount;
+            return true;
+        }
+        return base.TryGetAnimatedProperty(property, values);
     }
 }

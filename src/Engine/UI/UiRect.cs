@@ -40,6 +40,12 @@ public sealed class UiRect : Component, IAnimatedProperties
     [Designer]
     private Vector2 _anchoredPosition;
 
+    /// <summary>Animated size delta, two values.</summary>
+    public const string SizeDeltaProperty = "SizeDelta";
+
+    /// <summary>Animated turn about z in degrees, one value.</summary>
+    public const string RotationProperty = "Rotation";
+
     private int _version;
 
     // Layout cache, checked against what it was computed from.
@@ -250,8 +256,8 @@ public sealed class UiRect : Component, IAnimatedProperties
         ScreenPointToLocalPoint(screen, out Vector2 local) && _localRect.Contains(local);
 
     /// <inheritdoc />
-    /// <remarks>"anchoredPosition", "sizeDelta" (two values, or ".x" / ".y" with one), "scale" (one
-    /// value for all axes, two or three), "rotation" (degrees about z).</remarks>
+    /// <remarks>"AnchoredPosition" and "SizeDelta" (two values), "Scale" (one value for all axes, two
+    /// or three), "Rotation" (degrees about z).</remarks>
     public bool SetAnimatedProperty(string property, ReadOnlySpan<float> values)
     {
         if (values.Length == 0)
@@ -260,25 +266,13 @@ public sealed class UiRect : Component, IAnimatedProperties
         }
         switch (property)
         {
-            case "anchoredPosition" when values.Length >= 2:
+            case AnimatedPropertyNames.AnchoredPosition when values.Length >= 2:
                 AnchoredPosition = new Vector2(values[0], values[1]);
                 return true;
-            case "anchoredPosition.x":
-                AnchoredPosition = _anchoredPosition with { X = values[0] };
-                return true;
-            case "anchoredPosition.y":
-                AnchoredPosition = _anchoredPosition with { Y = values[0] };
-                return true;
-            case "sizeDelta" when values.Length >= 2:
+            case SizeDeltaProperty when values.Length >= 2:
                 SizeDelta = new Vector2(values[0], values[1]);
                 return true;
-            case "sizeDelta.x":
-                SizeDelta = _sizeDelta with { X = values[0] };
-                return true;
-            case "sizeDelta.y":
-                SizeDelta = _sizeDelta with { Y = values[0] };
-                return true;
-            case "scale":
+            case AnimatedPropertyNames.Scale:
                 Node.LocalScale = values.Length switch
                 {
                     1 => new Vector3(values[0], values[0], values[0]),
@@ -286,8 +280,39 @@ public sealed class UiRect : Component, IAnimatedProperties
                     _ => new Vector3(values[0], values[1], values[2]),
                 };
                 return true;
-            case "rotation":
-                Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, values[^1] * (MathF.PI / 180f));
+            case RotationProperty:
+                Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, values[0] * (MathF.PI / 180f));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <inheritdoc />
+    public bool TryGetAnimatedProperty(string property, Span<float> values)
+    {
+        switch (property)
+        {
+            case AnimatedPropertyNames.AnchoredPosition when values.Length >= 2:
+                values[0] = _anchoredPosition.X;
+                values[1] = _anchoredPosition.Y;
+                return true;
+            case SizeDeltaProperty when values.Length >= 2:
+                values[0] = _sizeDelta.X;
+                values[1] = _sizeDelta.Y;
+                return true;
+            case AnimatedPropertyNames.Scale when values.Length >= 2:
+                Vector3 scale = Node.LocalScale;
+                values[0] = scale.X;
+                values[1] = scale.Y;
+                if (values.Length >= 3)
+                {
+                    values[2] = scale.Z;
+                }
+                return true;
+            case RotationProperty when values.Length >= 1:
+                Vector3 x = Vector3.Transform(Vector3.UnitX, Node.LocalRotation);
+                values[0] = MathF.Atan2(x.Y, x.X) * (180f / MathF.PI);
                 return true;
             default:
                 return false;

@@ -55,6 +55,9 @@ public sealed class UiText : Graphic
     [Designer]
     private bool _shrinkToFit;
 
+    /// <summary>Animated font size, one value.</summary>
+    public const string FontSizeProperty = "FontSize";
+
     public UiText()
         : base(raycastTarget: false)
     {
@@ -175,14 +178,25 @@ public sealed class UiText : Graphic
     }
 
     /// <inheritdoc />
-    /// <remarks>Adds "fontSize" to the colour properties of every graphic.</remarks>
+    /// <remarks>Adds "FontSize" to the colour properties of every graphic.</remarks>
     public override bool SetAnimatedProperty(string property, ReadOnlySpan<float> values)
     {
-        if (property == "fontSize" && values.Length > 0)
+        if (property == FontSizeProperty && values.Length > 0)
         {
             FontSize = values[0];
             return true;
         }
         return base.SetAnimatedProperty(property, values);
+    }
+
+    /// <inheritdoc />
+    public override bool TryGetAnimatedProperty(string property, Span<float> values)
+    {
+        if (property == FontSizeProperty && values.Length > 0)
+        {
+            values[0] = _fontSize;
+            return true;
+        }
+        return base.TryGetAnimatedProperty(property, values);
     }
 }

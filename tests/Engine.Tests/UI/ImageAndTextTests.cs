@@ -89,7 +89,7 @@ public class ImageAndTextTests
         Assert.Equal(1f, image.FillAmount);
         image.FillAmount = float.NaN;
         Assert.Equal(0, image.GetFillPolygon(points));
-        Assert.True(image.SetAnimatedProperty("fillAmount", new[] { 0.5f }));
+        Assert.True(image.SetAnimatedProperty("FillAmount", new[] { 0.5f }));
         Assert.Equal(0.5f, image.FillAmount);
         image.ImageType = ImageType.Simple;
         Assert.Equal(4, image.GetFillPolygon(points));
@@ -113,12 +113,13 @@ public class ImageAndTextTests
         using var world = TestWorld.Create();
         UiImage image = Image(world);
 
-        Assert.True(image.SetAnimatedProperty("color", new[] { 0.1f, 0.2f, 0.3f }));
-        Assert.True(image.SetAnimatedProperty("alpha", new[] { 0.4f }));
+        Assert.True(image.SetAnimatedProperty("Color", new[] { 0.1f, 0.2f, 0.3f }));
+        Assert.True(image.SetAnimatedProperty("Alpha", new[] { 0.4f }));
         Assert.Equal(new Rgba(0.1f, 0.2f, 0.3f, 0.4f), image.Colour);
-        Assert.True(image.SetAnimatedProperty("colour.g", new[] { 0.9f }));
-        Assert.Equal(0.9f, image.Colour.G);
-        Assert.False(image.SetAnimatedProperty("fontSize", new[] { 3f }));
+        Span<float> read = stackalloc float[4];
+        Assert.True(image.TryGetAnimatedProperty("Color", read));
+        Assert.Equal(0.4f, read[3]);
+        Assert.False(image.SetAnimatedProperty("FontSize", new[] { 3f }));
     }
 
     // Columns: alignment; expected top-left of the first and the second line of two, 100 wide.

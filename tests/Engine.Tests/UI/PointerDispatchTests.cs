@@ -288,7 +288,7 @@ public class PointerDispatchTests
 
         innerGroup.Enabled = false;
         Assert.Equal(0.4f, image.DrawColour.A, 1e-5f);
-        Assert.True(outer.SetAnimatedProperty("alpha", new[] { 0f }));
+        Assert.True(outer.SetAnimatedProperty("Alpha", new[] { 0f }));
         Assert.Equal(0f, image.DrawColour.A, 1e-5f);
     }
 

@@ -247,13 +247,11 @@ public class UiRectLayoutTests
 
     // Columns: property, values, expected anchored position x, y, size x, y, scale x, y.
     [Theory]
-    [InlineData("anchoredPosition", new[] { 5f, 6f }, 5f, 6f, 100f, 100f, 1f, 1f)]
-    [InlineData("anchoredPosition.y", new[] { 7f }, 0f, 7f, 100f, 100f, 1f, 1f)]
-    [InlineData("sizeDelta", new[] { 30f, 40f }, 0f, 0f, 30f, 40f, 1f, 1f)]
-    [InlineData("sizeDelta.x", new[] { 30f }, 0f, 0f, 30f, 100f, 1f, 1f)]
-    [InlineData("scale", new[] { 1.5f }, 0f, 0f, 100f, 100f, 1.5f, 1.5f)]
-    [InlineData("scale", new[] { 1.5f, 0.5f, 1f }, 0f, 0f, 100f, 100f, 1.5f, 0.5f)]
-    public void AnimatedProperties_SetTheRect(string property, float[] values, float px, float py, float sx, float sy, float kx, float ky)
+    [InlineData("AnchoredPosition", new[] { 5f, 6f }, 5f, 6f, 100f, 100f, 1f, 1f)]
+    [InlineData("SizeDelta", new[] { 30f, 40f }, 0f, 0f, 30f, 40f, 1f, 1f)]
+    [InlineData("Scale", new[] { 1.5f }, 0f, 0f, 100f, 100f, 1.5f, 1.5f)]
+    [InlineData("Scale", new[] { 1.5f, 0.5f, 1f }, 0f, 0f, 100f, 100f, 1.5f, 0.5f)]
+    public void AnimatedProperties_SetTheRect_AndReadBack(string property, float[] values, float px, float py, float sx, float sy, float kx, float ky)
     {
         using var world = TestWorld.Create();
         Canvas canvas = UiFixture.Canvas(world);
@@ -264,6 +262,9 @@ public class UiRectLayoutTests
         Assert.Equal(new Vector2(px, py), rect.AnchoredPosition);
         Assert.Equal(new Vector2(sx, sy), rect.SizeDelta);
         Assert.Equal(new Vector2(kx, ky), new Vector2(rect.Node.LocalScale.X, rect.Node.LocalScale.Y));
+        Span<float> read = stackalloc float[4];
+        Assert.True(rect.TryGetAnimatedProperty(property, read));
+        Assert.Equal(values[0], read[0]);
         Assert.False(rect.SetAnimatedProperty("nonsense", values));
     }
 }
