@@ -31,14 +31,16 @@ public sealed class DesktopWindow
     public double ElapsedSeconds { get; private set; }
 
     /// <summary>Whether an X display can be opened (what raylib needs on Linux), and if not why.</summary>
-    public static bool DisplayAvailable(out string reason)
+    public static bool DisplayAvailable(out string reason) =>
+        DisplayAvailable(Environment.GetEnvironmentVariable("DISPLAY"), out reason);
+
+    internal static bool DisplayAvailable(string? name, out string reason)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             reason = "";
             return true;
         }
-        string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
             reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
@@ -70,9 +72,13 @@ public sealed class DesktopWindow
     /// Opens the window and runs the host's frames until the window closes or
     /// <see cref="WindowOptions.MaxFrames"/> have run; returns the process exit code.
     /// </summary>
-    public int Run(GameHost host, WindowOptions options)
+    public int Run(GameHost host, WindowOptions options) =>
+        Run(host, options, Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, checking the named display.</summary>
+    internal int Run(GameHost host, WindowOptions options, string? displayName)
     {
-        if (!DisplayAvailable(out string reason))
+        if (!DisplayAvailable(displayName, out string reason))
         {
             host.Log.Error(string.Format(NoDisplayHint, reason));
             return ExitNoDisplay;
