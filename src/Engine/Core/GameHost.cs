@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamstrike.Engine.Animation;
+using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Input;
 using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Physics;
@@ -96,6 +97,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Named templates (prefabs) that scenes and components copy.</summary>
     public PrefabLibrary Prefabs { get; } = new();
 
+    /// <summary>Engine assets by name (meshes, materials, sprites, clips, ...) that scene files name.</summary>
+    public AssetLibrary Assets { get; } = new();
+
     /// <summary>The camera marked main, or none.</summary>
     public Camera? MainCamera => _mainCamera;
 
@@ -104,6 +108,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Number of exceptions that escaped component hooks so far.</summary>
     public int FailureCount { get; private set; }
+
+    /// <summary>Changes whenever a node is re-parented or moved among its siblings.</summary>
+    /// <remarks>Caches of hierarchy order (the UI's draw order) compare it instead of walking the tree.</remarks>
+    public int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
 
     public void AddTracker(IComponentTracker tracker) => _trackers.Add(tracker);
 
