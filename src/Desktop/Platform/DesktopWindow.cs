@@ -105,8 +105,9 @@ public sealed class DesktopWindow
         try
         {
             using var renderer = new SceneRenderer();
+            using var ui = new UiDrawer();
             Renderer = renderer;
-            Loop(host, options, renderer);
+            Loop(host, options, renderer, ui);
         }
         finally
         {
@@ -116,7 +117,7 @@ public sealed class DesktopWindow
         return ExitOk;
     }
 
-    private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer)
+    private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer, UiDrawer ui)
     {
         FramesDrawn = 0;
         var clock = Stopwatch.StartNew();
@@ -138,7 +139,8 @@ public sealed class DesktopWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(22, 28, 44, 255));
             renderer.Blit(view);
-            DrawUi(host, view);
+            // Texts and images sharp in window space over the blitted view.
+            ui.Draw(host, view.Scale, view.Offset);
             // A second look at the input mid-frame halves the window in which a quick click
             // could fall between two polls.
             Raylib.PollInputEvents();
@@ -160,15 +162,6 @@ public sealed class DesktopWindow
             // Closed before the frame count ran out: the front buffer still holds the last frame.
             SaveScreenshot(host, lastPath);
         }
-    }
-
-    private static void DrawUi(GameHost host, Letterbox view)
-    {
-        // UI call site: the UI drawer draws texts and images sharp in window space over the
-        // blitted game view, with the letterbox's scale and offset. Wired in when it lands:
-        // UiDrawer.Draw(host, view.Scale, view.Offset);
-        _ = host;
-        _ = view;
     }
 
     private static bool SaveScreenshot(GameHost host, string path)
