@@ -31,14 +31,16 @@ public sealed class DesktopWindow
     public double ElapsedSeconds { get; private set; }
 
     /// <summary>Whether an X display can be opened (what raylib needs on Linux), and if not why.</summary>
-    public static bool DisplayAvailable(out string reason)
+    public static bool DisplayAvailable(out string reason) =>
+        DisplayAvailable(Environment.GetEnvironmentVariable("DISPLAY"), out reason);
+
+    internal static bool DisplayAvailable(string? name, out string reason)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             reason = "";
             return true;
         }
-        string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
             reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
@@ -70,9 +72,13 @@ public sealed class DesktopWindow
     /// Opens the window and runs the host's frames until the window closes or
     /// <see cref="WindowOptions.MaxFrames"/> have run; returns the process exit code.
     /// </summary>
-    public int Run(GameHost host, WindowOptions options)
+    public int Run(GameHost host, WindowOptions options) =>
+        Run(host, options, Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, checking the named display.</summary>
+    internal int Run(GameHost host, WindowOptions options, string? displayName)
     {
-        if (!DisplayAvailable(out string reason))
+        if (!DisplayAvailable(displayName, out string reason))
         {
             host.Log.Error(string.Format(NoDisplayHint, reason));
             return ExitNoDisplay;
@@ -99,8 +105,9 @@ public sealed class DesktopWindow
         try
         {
             using var renderer = new SceneRenderer();
+            using var ui = new UiDrawer();
             Renderer = renderer;
-            Loop(host, options, renderer);
+            Loop(host, options, renderer, ui);
         }
         finally
         {
@@ -110,7 +117,7 @@ public sealed class DesktopWindow
         return ExitOk;
     }
 
-    private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer)
+    private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer, UiDrawer ui)
     {
         FramesDrawn = 0;
         var clock = Stopwatch.StartNew();
@@ -132,7 +139,8 @@ public sealed class DesktopWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(22, 28, 44, 255));
             renderer.Blit(view);
-            DrawUi(host, view);
+            // Texts and images sharp in window space over the blitted view.
+            ui.Draw(host, view.Scale, view.Offset);
             // A second look at the input mid-frame halves the window in which a quick click
             // could fall between two polls.
             Raylib.PollInputEvents();
@@ -154,15 +162,6 @@ public sealed class DesktopWindow
             // Closed before the frame count ran out: the front buffer still holds the last frame.
             SaveScreenshot(host, lastPath);
         }
-    }
-
-    private static void DrawUi(GameHost host, Letterbox view)
-    {
-        // UI call site: the UI drawer draws texts and images sharp in window space over the
-        // blitted game view, with the letterbox's scale and offset. Wired in when it lands:
-        // UiDrawer.Draw(host, view.Scale, view.Offset);
-        _ = host;
-        _ = view;
     }
 
     private static bool SaveScreenshot(GameHost host, string path)

@@ -106,7 +106,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(box.Offset.X, box.Offset.Y, box.Size.X, box.Size.Y);
+        // Copied, not blended: translucent draws leave the target's alpha below one, which would
+        // let the window's bars show through the picture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void EnsureTarget(int width, int height)
