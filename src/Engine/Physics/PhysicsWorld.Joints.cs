@@ -33,6 +33,12 @@ public sealed partial class PhysicsWorld
             body1 = connected._body;
         }
         joint._world = this;
+        // The rest pose is where the nodes are now, also when code just moved them.
+        PlaceAtNode(rb);
+        if (connected is not null)
+        {
+            PlaceAtNode(connected);
+        }
         Vector3 anchor = joint.Node.TransformPoint(joint.Anchor);
         Vector3 axis = joint.Node.TransformDirection(joint.Axis);
         axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : joint.Node.Right;
@@ -58,6 +64,23 @@ public sealed partial class PhysicsWorld
             (rb._ignored ??= new List<Rigidbody>()).Add(connected!);
             (connected!._ignored ??= new List<Rigidbody>()).Add(rb);
         }
+    }
+
+    private static void PlaceAtNode(Rigidbody rb)
+    {
+        RigidBody body = rb._body!;
+        if (rb.Node.Version == rb._nodeVersion && !rb._movedByCode)
+        {
+            return;
+        }
+        Vector3 position = rb.Node.Position;
+        Quaternion rotation = rb.Node.Rotation;
+        body.Position = (position + Vector3.Transform(rb._centerOfMass, rotation)).ToJitter();
+        body.Orientation = rotation.ToJitter();
+        rb._previousPosition = rb._currentPosition = position;
+        rb._previousRotation = rb._currentRotation = rotation;
+        rb._nodeVersion = rb.Node.Version;
+        rb._movedByCode = false;
     }
 
     private void DestroyJoint(Joint joint)
