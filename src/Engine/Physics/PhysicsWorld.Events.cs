@@ -21,7 +21,20 @@ public sealed partial class PhysicsWorld
     private ColliderShape? _removing;
     private Predicate<ShapePair> _involvesRemoving = null!;
 
-    private void InitializeEvents() => _involvesRemoving = InvolvesRemoving;
+    /// <summary>Room for this many pairs before any collection grows.</summary>
+    private const int PairCapacity = 256;
+
+    private void InitializeEvents()
+    {
+        _involvesRemoving = InvolvesRemoving;
+        _triggersNow.EnsureCapacity(PairCapacity);
+        _triggersBefore.EnsureCapacity(PairCapacity);
+        _touching.EnsureCapacity(PairCapacity * 4);
+        _triggersNowList.Capacity = PairCapacity;
+        _triggersBeforeList.Capacity = PairCapacity;
+        _triggerEvents.Capacity = PairCapacity;
+        _pendingContacts.Capacity = PairCapacity;
+    }
 
     private bool InvolvesRemoving(ShapePair pair) => pair.Contains(_removing!);
 

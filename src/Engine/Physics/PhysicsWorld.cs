@@ -96,6 +96,9 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
     /// <summary>Trigger enter and exit reports of the last step.</summary>
     public int TriggerEventsLastStep { get; private set; }
 
+    /// <summary>Managed bytes Jitter itself allocated inside its steps so far (its share, apart from ours).</summary>
+    public long LibraryBytesAllocated { get; private set; }
+
     /// <summary>Length of the last step, seconds.</summary>
     public float LastStepLength => _lastStep;
 
@@ -164,7 +167,9 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         SyncColliders();
         Flush();
         SyncBodies(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, multiThread: false);
+        LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteBack();
         ReportTriggers();
         ReportContacts();
