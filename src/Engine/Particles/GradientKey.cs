@@ -1,0 +1,6 @@
+using Foamstrike.Engine.Mathematics;
+
+namespace Foamstrike.Engine.Particles;
+
+/// <summary>One colour of a gradient at a normalised time 0..1.</summary>
+public readonly record struct GradientKey(float Time, Rgba Color);

@@ -1,0 +1,6 @@
+namespace Foamstrike.Engine.Particles;
+
+/// <summary>A number of particles emitted at once at a time of the emitter's cycle.</summary>
+/// <param name="Time">seconds from the start of the cycle</param>
+/// <param name="Count">particles emitted</param>
+public readonly record struct ParticleBurst(float Time, int Count);
