@@ -10,10 +10,6 @@ public sealed partial class ParticleEmitter
     /// <remarks>Called by <see cref="ParticleSystems"/>; allocates nothing.</remarks>
     internal void Advance(float dt)
     {
-        if (_stateOwner != this)
-        {
-            EnsureState();
-        }
         ResetCollisions();
         Vector3 position = Node.Position;
         Quaternion rotation = Node.Rotation;

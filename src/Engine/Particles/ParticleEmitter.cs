@@ -144,9 +144,8 @@ public sealed partial class ParticleEmitter : Behaviour
     [Designer]
     private ParticleRenderMode _renderMode = ParticleRenderMode.SphereImpostor;
 
-    // Runtime state. Every buffer is made by the emitter that owns it, so a copy made from a live
-    // emitter never shares its pool with the original.
-    private ParticleEmitter? _stateOwner;
+    // Runtime state, made afresh on creation, so a copy made from a live emitter (which starts with
+    // this emitter's field values) never shares its pool with the original.
     private GameRandom? _random;
     private Particle[] _particles = [];
     private int _count;
@@ -173,7 +172,7 @@ public sealed partial class ParticleEmitter : Behaviour
         set
         {
             _maxParticles = Math.Max(1, value);
-            if (_stateOwner == this)
+            if (_created)
             {
                 ResizeBuffers();
             }
@@ -300,7 +299,6 @@ public sealed partial class ParticleEmitter : Behaviour
         {
             return;
         }
-        EnsureState();
         _emitting = true;
         _playing = true;
         _time = 0f;
@@ -344,7 +342,6 @@ public sealed partial class ParticleEmitter : Behaviour
         {
             return;
         }
-        EnsureState();
         Vector3 position = Node.Position;
         Quaternion rotation = Node.Rotation;
         for (int i = 0; i < count && _count < _maxParticles; i++)
@@ -353,11 +350,10 @@ public sealed partial class ParticleEmitter : Behaviour
         }
     }
 
-    protected override void OnCreate() => EnsureState();
+    protected override void OnCreate() => CreateState();
 
     protected override void OnActivate()
     {
-        EnsureState();
         if (_playOnAwake)
         {
             Play();
@@ -373,13 +369,8 @@ public sealed partial class ParticleEmitter : Behaviour
         ResetCollisions();
     }
 
-    private void EnsureState()
+    private void CreateState()
     {
-        if (_stateOwner == this)
-        {
-            return;
-        }
-        _stateOwner = this;
         _random = new GameRandom(unchecked((int)Host.Random.NextUInt()));
         _particles = [];
         _count = 0;
