@@ -47,11 +47,11 @@ public sealed partial class ParticleEmitter : Behaviour
     private float _startLifetimeMax;
 
     /// <summary>world units per second along the shape's direction (the lower end when a range is set)</summary>
-    [Designer]
+    [Designer(Min = 0)]
     private float _startSpeed = 5f;
 
     /// <summary>world units per second, upper end of a random speed; at or below the speed it is constant</summary>
-    [Designer]
+    [Designer(Min = 0)]
     private float _startSpeedMax;
 
     /// <summary>world units across (the lower end when a range is set)</summary>
@@ -165,7 +165,7 @@ public sealed partial class ParticleEmitter : Behaviour
     /// <summary>seconds, length of one emission cycle</summary>
     public float Duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
 
-    /// <summary>The most particles alive at once. Lowering it drops the newest particles beyond it.</summary>
+    /// <summary>The most particles alive at once. Lowering it drops the particles beyond it.</summary>
     public int MaxParticles
     {
         get => _maxParticles;
@@ -198,13 +198,13 @@ public sealed partial class ParticleEmitter : Behaviour
     public float StartSpeed
     {
         get => _startSpeed;
-        set => (_startSpeed, _startSpeedMax) = (value, value);
+        set => (_startSpeed, _startSpeedMax) = (MathF.Max(0f, value), MathF.Max(0f, value));
     }
 
     public FloatRange StartSpeedRange
     {
         get => new(_startSpeed, MathF.Max(_startSpeed, _startSpeedMax));
-        set => (_startSpeed, _startSpeedMax) = (value.Min, value.Max);
+        set => (_startSpeed, _startSpeedMax) = (MathF.Max(0f, value.Min), MathF.Max(0f, value.Max));
     }
 
     /// <summary>world units across; the constant size (or the lower end of a range)</summary>
@@ -285,7 +285,7 @@ public sealed partial class ParticleEmitter : Behaviour
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current emission cycle.</summary>
-    public float Time => _time;
+    public float CycleTime => _time;
 
     /// <summary>The live particles, for the renderer.</summary>
     /// <remarks>Valid until the emitter next updates or emits; read it, don't keep it. Allocates nothing.</remarks>
