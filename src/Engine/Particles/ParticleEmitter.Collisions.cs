@@ -6,6 +6,9 @@ namespace Foamstrike.Engine.Particles;
 
 public sealed partial class ParticleEmitter
 {
+    /// <summary>world units of slack at both ends of a particle's cast</summary>
+    private const float CollisionSkin = 1e-3f;
+
     // The events of the last update, and per struck object a chain through them in the order they
     // happened. Every buffer is sized to the particle cap: a particle strikes at most once per update.
     private ParticleCollisionEvent[] _events = [];
@@ -60,7 +63,11 @@ public sealed partial class ParticleEmitter
         Vector3 direction = path / length;
         float radius = _collisionRadius;
         QueryTriggers triggers = _collideWithTriggers ? QueryTriggers.Collide : QueryTriggers.Ignore;
-        if (!Host.Physics.Raycast(from, direction, length + radius, out RaycastHit hit, _collisionMask, triggers) || hit.Collider is null)
+        // The cast starts a hair behind the particle and reaches a hair past it: a path that ends
+        // exactly on a face would otherwise start the next cast on the surface and slip through.
+        Vector3 origin = from - direction * CollisionSkin;
+        if (!Host.Physics.Raycast(origin, direction, length + radius + 2f * CollisionSkin, out RaycastHit hit, _collisionMask, triggers)
+            || hit.Collider is null)
         {
             return false;
         }
@@ -80,7 +87,7 @@ public sealed partial class ParticleEmitter
         }
         velocity *= 1f - _dampen;
         // Rest just off the surface, so the next path starts outside the collider.
-        Vector3 rest = hit.Point + normal * MathF.Max(radius, 1e-3f);
+        Vector3 rest = hit.Point + normal * MathF.Max(radius, 2f * CollisionSkin);
         if (world)
         {
             p.SimPosition = rest;

@@ -11,9 +11,6 @@ namespace Foamstrike.Engine.Particles;
 /// </remarks>
 public sealed class ParticleSystems : IComponentTracker
 {
-    /// <summary>Used while the physics world names no gravity of its own.</summary>
-    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-
     private readonly GameHost _host;
     private readonly List<ParticleEmitter> _emitters = new();
     private ParticleEmitter[] _pass = new ParticleEmitter[64];
@@ -43,8 +40,8 @@ public sealed class ParticleSystems : IComponentTracker
     /// <summary>Collision reports (struck objects per emitter update) in the last frame.</summary>
     public int ReportCount { get; private set; }
 
-    /// <summary>The gravity that particles fall by, before each emitter's gravity modifier.</summary>
-    public Vector3 Gravity => DefaultGravity;
+    /// <summary>The physics world's gravity, which particles fall by before each emitter's gravity modifier.</summary>
+    public Vector3 Gravity => _host.Physics.Gravity;
 
     public void Joined(Component component)
     {

@@ -285,7 +285,7 @@ public class ParticleEmitterTests
         half.Emit(1);
         world.RunFrames(60);
         Assert.Equal(Vector3.Zero, still.Particles[0].Velocity);
-        Assert.Equal(0.5f * ParticleSystems.DefaultGravity.Y, half.Particles[0].Velocity.Y, 3);
+        Assert.Equal(0.5f * world.Host.Physics.Gravity.Y, half.Particles[0].Velocity.Y, 3);
         // Fallen about g t² / 4 after one second.
         Assert.InRange(half.Particles[0].Position.Y, 0.25f * -9.81f * 1.05f, 0.25f * -9.81f * 0.95f);
     }
