@@ -1,19 +1,24 @@
+using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
 
 namespace Foamstrike.Engine.Particles;
 
 /// <summary>
 /// Colours along a normalised time 0..1, blended linearly between keys and held past the ends.
-/// Immutable, so copies of an emitter may share one.
+/// Not changed after it is made or loaded, so copies of an emitter may share one.
 /// </summary>
+/// <remarks>In a level file: <c>{ "_keys": [ { "Time": 0, "Color": [1, 1, 1, 1] }, ... ] }</c>.</remarks>
 public sealed class ColorGradient
 {
-    private readonly GradientKey[] _keys;
+    /// <summary>The keys in any order.</summary>
+    [Designer]
+    private GradientKey[] _keys = [];
 
-    public ColorGradient(params GradientKey[] keys)
+    public ColorGradient(params GradientKey[] keys) => _keys = (GradientKey[])keys.Clone();
+
+    // For the level loader, which fills the keys.
+    private ColorGradient()
     {
-        _keys = (GradientKey[])keys.Clone();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
     public IReadOnlyList<GradientKey> Keys => _keys;
@@ -27,25 +32,34 @@ public sealed class ColorGradient
     /// <summary>The colour at t; white for a gradient with no keys. Allocates nothing.</summary>
     public Rgba Evaluate(float t)
     {
-        if (_keys.Length == 0)
+        GradientKey[] keys = _keys;
+        if (keys.Length == 0)
         {
             return Rgba.White;
         }
-        if (_keys.Length == 1 || t <= _keys[0].Time)
+        // The nearest key at or before t and the nearest after it; a handful of keys, so a scan.
+        int before = -1, after = -1;
+        for (int i = 0; i < keys.Length; i++)
         {
-            return _keys[0].Color;
+            float time = keys[i].Time;
+            if (time <= t && (before < 0 || time >= keys[before].Time))
+            {
+                before = i;
+            }
+            if (time > t && (after < 0 || time < keys[after].Time))
+            {
+                after = i;
+            }
         }
-        if (t >= _keys[^1].Time)
+        if (before < 0)
         {
-            return _keys[^1].Color;
+            return keys[after].Color;
         }
-        int i = 1;
-        while (_keys[i].Time < t)
+        if (after < 0)
         {
-            i++;
+            return keys[before].Color;
         }
-        GradientKey a = _keys[i - 1], b = _keys[i];
-        float span = b.Time - a.Time;
-        return span <= 1e-9f ? b.Color : Rgba.Lerp(a.Color, b.Color, (t - a.Time) / span);
+        GradientKey a = keys[before], b = keys[after];
+        return Rgba.Lerp(a.Color, b.Color, (t - a.Time) / (b.Time - a.Time));
     }
 }
