@@ -1,0 +1,64 @@
+using Foamstrike.Engine.Core;
+using Foamstrike.Enemies;
+
+namespace Foamstrike.Combat;
+
+/// <summary>
+/// The player's side of a fight: takes a waypoint's targets when its stretch begins, announces the
+/// fight's start and its end when no enemy is left. The route runner hands it the targets.
+/// </summary>
+public sealed class PlayerCombatController : Behaviour
+{
+    private bool _ableToShoot;
+
+    // The very list last handed over, shared with the waypoint and its targets: it shrinks as they die.
+    private List<Target> _targets = new();
+
+    /// <summary>Raised when a fight's targets have been taken.</summary>
+    public event Action? OnCombatStart;
+
+    /// <summary>Raised when a death report finds no enemy left among the targets.</summary>
+    public event Action? OnCombatEnd;
+
+    public int TargetsCount => _targets.Count;
+
+    public bool AbleToShoot => _ableToShoot;
+
+    /// <summary>Starts a fight with this list (kept, not copied).</summary>
+    public void SetTargets(List<Target> targets)
+    {
+        if (targets is null)
+        {
+            return;
+        }
+        _targets = targets;
+        OnCombatStart?.Invoke();
+    }
+
+    /// <summary>Whether an enemy remains among the targets. The dead have already left the list.</summary>
+    public bool HaveEnemies()
+    {
+        foreach (Target target in _targets)
+        {
+            // Every living target is a character; the bridge is not.
+            if (target is Character)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void EnemyDeath(bool addToCounter)
+    {
+        if (HaveEnemies())
+        {
+            return;
+        }
+        OnCombatEnd?.Invoke();
+    }
+
+    private void DisableAttacks() => _ableToShoot = false;
+
+    private void EnableAttack() => _ableToShoot = true;
+}

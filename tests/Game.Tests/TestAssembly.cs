@@ -1,0 +1,2 @@
+// Scene singletons (the events hub, the occlusion manager) are static: one game at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
