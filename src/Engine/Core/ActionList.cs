@@ -4,6 +4,7 @@ namespace Foamstrike.Engine.Core;
 /// A designer-wired list of operations on other objects' components, each with an optional
 /// argument, run as a whole in order (a button's click, a finished structure).
 /// </summary>
+/// <remarks>Scene files fill it through <see cref="TryAdd"/>, so a bad entry is refused at load.</remarks>
 public sealed class ActionList
 {
     private readonly List<Entry> _entries = new();
@@ -12,9 +13,23 @@ public sealed class ActionList
 
     public int Count => _entries.Count;
 
-    /// <summary>Adds an entry that calls a marked operation of a component.</summary>
+    /// <summary>Adds an entry that calls a marked operation of a component; a bad one is logged when run.</summary>
     public void Add(Component target, string operation, object? argument = null) =>
         _entries.Add(new Entry(target, operation, argument));
+
+    /// <summary>
+    /// Adds an entry only when the component has a <see cref="CallableAttribute"/> operation of that
+    /// name taking this argument (converted to the operation's parameter type); the reason when not.
+    /// </summary>
+    public bool TryAdd(Component target, string operation, object? argument, out string? error)
+    {
+        if (!CallableOperations.TryPrepareArgument(target.GetType(), operation, argument, out object? converted, out error))
+        {
+            return false;
+        }
+        _entries.Add(new Entry(target, operation, converted));
+        return true;
+    }
 
     /// <summary>Runs every entry in order; a failing entry is logged and the rest still run.</summary>
     public void Invoke()

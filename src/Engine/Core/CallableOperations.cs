@@ -15,19 +15,35 @@ public static class CallableOperations
     public static MethodInfo? Find(Type componentType, string operation) =>
         _cache.GetOrAdd((componentType, operation), key =>
         {
-            foreach (MethodInfo m in key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            for (Type? t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (m.Name == key.Item2 && m.GetCustomAttribute<CallableAttribute>() is not null && m.GetParameters().Length <= 1)
+                // Declared-only per level, so private operations of base classes are found too.
+                foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    return m;
+                    if (m.Name == key.Item2 && m.GetCustomAttribute<CallableAttribute>() is not null && m.GetParameters().Length <= 1)
+                    {
+                        return m;
+                    }
                 }
             }
             return null;
         });
 
+    /// <summary>Whether data can pass a value of this type: a number, flag, text or enumeration.</summary>
+    public static bool IsSimpleArgumentType(Type type) =>
+        type == typeof(int) || type == typeof(float) || type == typeof(bool) || type == typeof(string) || type.IsEnum;
+
     /// <summary>Whether data may call this operation with this kind of argument; the reason when not.</summary>
-    public static bool Validate(Type componentType, string operation, object? argument, out string? error)
+    public static bool Validate(Type componentType, string operation, object? argument, out string? error) =>
+        TryPrepareArgument(componentType, operation, argument, out _, out error);
+
+    /// <summary>
+    /// Checks the operation and converts the argument to its parameter type (an enumeration from its
+    /// name); the reason when the operation is not callable or the argument does not fit.
+    /// </summary>
+    public static bool TryPrepareArgument(Type componentType, string operation, object? argument, out object? converted, out string? error)
     {
+        converted = null;
         MethodInfo? method = Find(componentType, operation);
         if (method is null)
         {
@@ -37,14 +53,27 @@ public static class CallableOperations
         ParameterInfo[] parameters = method.GetParameters();
         if (parameters.Length == 0)
         {
+            if (argument is not null)
+            {
+                error = $"'{componentType.Name}.{operation}' takes no argument";
+                return false;
+            }
             error = null;
             return true;
         }
         Type p = parameters[0].ParameterType;
-        bool simple = p == typeof(int) || p == typeof(float) || p == typeof(bool) || p == typeof(string) || p.IsEnum;
-        if (!simple)
+        if (!IsSimpleArgumentType(p))
         {
             error = $"'{componentType.Name}.{operation}' takes a {p.Name}, which data cannot pass";
+            return false;
+        }
+        try
+        {
+            converted = ConvertArgument(argument, p);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            error = $"'{componentType.Name}.{operation}' takes a {p.Name}; '{argument}' does not fit";
             return false;
         }
         error = null;
@@ -54,8 +83,16 @@ public static class CallableOperations
     /// <summary>Calls the operation; failures are logged on the component's game and go no further.</summary>
     public static void Invoke(Component target, string operation, object? argument)
     {
+        if (target.IsDestroyed)
+        {
+            if (target.IsAttached)
+            {
+                target.Host.Log.Warning($"'{target.GetType().Name}.{operation}' was called on a destroyed component.");
+            }
+            return;
+        }
         MethodInfo? method = Find(target.GetType(), operation);
-        if (method is null || target.IsDestroyed)
+        if (method is null)
         {
             if (target.IsAttached)
             {
@@ -63,17 +100,26 @@ public static class CallableOperations
             }
             return;
         }
+        ParameterInfo[] parameters = method.GetParameters();
+        object? value = null;
+        if (parameters.Length == 1)
+        {
+            try
+            {
+                value = ConvertArgument(argument, parameters[0].ParameterType);
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                if (target.IsAttached)
+                {
+                    target.Host.Log.Error($"'{target.GetType().Name}.{operation}' cannot take '{argument}'.");
+                }
+                return;
+            }
+        }
         try
         {
-            ParameterInfo[] parameters = method.GetParameters();
-            if (parameters.Length == 0)
-            {
-                method.Invoke(target, null);
-            }
-            else
-            {
-                method.Invoke(target, new[] { ConvertArgument(argument, parameters[0].ParameterType) });
-            }
+            method.Invoke(target, parameters.Length == 0 ? null : new[] { value });
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -86,6 +132,10 @@ public static class CallableOperations
         if (argument is null)
         {
             return type.IsValueType ? Activator.CreateInstance(type) : null;
+        }
+        if (type.IsInstanceOfType(argument))
+        {
+            return argument;
         }
         if (type.IsEnum)
         {

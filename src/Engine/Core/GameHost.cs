@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamstrike.Engine.Animation;
+using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Input;
 using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Physics;
@@ -95,6 +96,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Named templates (prefabs) that scenes and components copy.</summary>
     public PrefabLibrary Prefabs { get; } = new();
+
+    /// <summary>Engine assets by name (meshes, materials, sprites, clips, ...) that scene files name.</summary>
+    public AssetLibrary Assets { get; } = new();
 
     /// <summary>The camera marked main, or none.</summary>
     public Camera? MainCamera => _mainCamera;

@@ -52,9 +52,12 @@ public sealed class Scene
     internal void GoLive()
     {
         IsLive = true;
-        for (int i = 0; i < _roots.Count; i++)
+        // A snapshot: a creation hook may move its object out of the scene (kept across loads),
+        // which must not make the next root miss its wake-up.
+        SceneObject[] roots = _roots.ToArray();
+        foreach (SceneObject root in roots)
         {
-            _roots[i].RefreshSubtree();
+            root.RefreshSubtree();
         }
     }
 

@@ -39,6 +39,9 @@ public sealed class SceneManager
 
     public bool HasPendingLoad => _pendingSource is not null;
 
+    /// <summary>Where the active scene was built from, so a scene opened on its own can be reloaded.</summary>
+    public ISceneSource? ActiveSource { get; private set; }
+
     public void SetSceneList(IEnumerable<ISceneSource> sources)
     {
         _list.Clear();
@@ -108,6 +111,7 @@ public sealed class SceneManager
         }
         _loaded.Clear();
         _loaded.Add(scene);
+        ActiveSource = source;
         scene.GoLive();
         SceneLoaded?.Invoke(scene);
         return true;
@@ -128,6 +132,7 @@ public sealed class SceneManager
             scene.Unload();
         }
         _loaded.Clear();
+        ActiveSource = null;
         Persistent.Unload();
     }
 

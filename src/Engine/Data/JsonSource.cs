@@ -1,0 +1,186 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Foamstrike.Engine.Data;
+
+/// <summary>
+/// One parsed data file with the line and column of every value, found by a reader pass that
+/// walks the same paths the loader later reports.
+/// </summary>
+internal sealed class JsonSource : IDisposable
+{
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly byte[] _bytes;
+    private readonly List<int> _lineStarts = new() { 0 };
+    private readonly Dictionary<string, int> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _duplicateOffsets = new(StringComparer.Ordinal);
+
+    private JsonSource(string displayName, byte[] bytes)
+    {
+        DisplayName = displayName;
+        _bytes = bytes;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                _lineStarts.Add(i + 1);
+            }
+        }
+    }
+
+    /// <summary>The file as messages name it.</summary>
+    public string DisplayName { get; }
+
+    public JsonElement Root => Document!.RootElement;
+
+    /// <summary>Keys that appear twice in one object, by the path of the second one.</summary>
+    public List<string> DuplicateKeys { get; } = new();
+
+    private JsonDocument? Document { get; set; }
+
+    /// <summary>Parses a file; on malformed JSON returns none with a message naming the file, line and column.</summary>
+    public static JsonSource? TryParse(string displayName, byte[] bytes, out string? error)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (bytes.AsSpan().StartsWith(bom))
+        {
+            bytes = bytes[3..];
+        }
+        var source = new JsonSource(displayName, bytes);
+        try
+        {
+            source.MapPositions();
+            source.Document = JsonDocument.Parse(bytes, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1;
+            long column = (e.BytePositionInLine ?? 0) + 1;
+            error = $"{displayName}:{line}:{column}: malformed JSON: {TrimPosition(e.Message)}";
+            return null;
+        }
+        error = null;
+        return source;
+    }
+
+    /// <summary>"file:line:column" of the value or key at the path (the file alone when unknown).</summary>
+    public string Where(string path)
+    {
+        return _offsets.TryGetValue(path, out int offset) ? Locate(offset) : DisplayName;
+    }
+
+    private string Locate(int offset)
+    {
+        int line = _lineStarts.BinarySearch(offset);
+        if (line < 0)
+        {
+            line = ~line - 1;
+        }
+        int column = 1;
+        for (int i = _lineStarts[line]; i < offset; i++)
+        {
+            // Count characters, not bytes: continuation bytes of UTF-8 start with 10.
+            if ((_bytes[i] & 0xC0) != 0x80)
+            {
+                column++;
+            }
+        }
+        return $"{DisplayName}:{line + 1}:{column}";
+    }
+
+    public void Dispose() => Document?.Dispose();
+
+    private void MapPositions()
+    {
+        var reader = new Utf8JsonReader(_bytes, ReaderOptions);
+        var containers = new Stack<Frame>();
+        string? pendingProperty = null;
+        while (reader.Read())
+        {
+            int offset = (int)reader.TokenStartIndex;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName:
+                {
+                    Frame frame = containers.Peek();
+                    string name = reader.GetString() ?? "";
+                    pendingProperty = DataPath.Property(frame.Path, name);
+                    if (!frame.Keys!.Add(name))
+                    {
+                        // The first one keeps its place; the message points at the second.
+                        DuplicateKeys.Add(pendingProperty);
+                        _duplicateOffsets.TryAdd(pendingProperty, offset);
+                    }
+                    else
+                    {
+                        _offsets[pendingProperty] = offset;
+                    }
+                    continue;
+                }
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    containers.Pop();
+                    continue;
+            }
+            string path = ValuePath(containers, ref pendingProperty, offset);
+            if (reader.TokenType == JsonTokenType.StartObject)
+            {
+                containers.Push(new Frame(path, new HashSet<string>(StringComparer.Ordinal)));
+            }
+            else if (reader.TokenType == JsonTokenType.StartArray)
+            {
+                containers.Push(new Frame(path, null));
+            }
+        }
+    }
+
+    private string ValuePath(Stack<Frame> containers, ref string? pendingProperty, int offset)
+    {
+        if (containers.Count == 0)
+        {
+            _offsets[""] = offset;
+            return "";
+        }
+        Frame frame = containers.Peek();
+        if (frame.Keys is null)
+        {
+            string element = DataPath.Index(frame.Path, frame.NextIndex++);
+            _offsets[element] = offset;
+            return element;
+        }
+        string property = pendingProperty ?? frame.Path;
+        pendingProperty = null;
+        return property;
+    }
+
+    /// <summary>"file:line:column" of the second of two equal keys.</summary>
+    public string WhereDuplicate(string path) =>
+        _duplicateOffsets.TryGetValue(path, out int offset) ? Locate(offset) : Where(path);
+
+    private static string TrimPosition(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        string text = cut >= 0 ? message[..cut] : message;
+        return text.TrimEnd(' ', '.', '|') + ".";
+    }
+
+    private sealed class Frame(string path, HashSet<string>? keys)
+    {
+        public string Path { get; } = path;
+
+        public HashSet<string>? Keys { get; } = keys;
+
+        public int NextIndex { get; set; }
+    }
+}

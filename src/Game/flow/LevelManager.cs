@@ -1,0 +1,118 @@
+using Foamstrike.Engine.Core;
+
+namespace Foamstrike.Flow;
+
+/// <summary>
+/// Chooses and loads the scene of the player's current level and keeps progress in the preferences.
+/// One, in the manager scene (index 0); it survives every scene load.
+/// </summary>
+public sealed class LevelManager : Behaviour
+{
+    private const string _saveLevelKey = "CurrentLevel";
+    private const string _buildableTutorialKey = "BuildableWasPassed";
+    private const string _noLevelScenesText = "В списке сцен нет ни одного уровня.";
+
+    /// <summary>
+    /// Launch mode. Ноль - обычный запуск. Меньше нуля - будет загружен первый уровень и сделан сброс
+    /// прогресса. Больше нуля - загрузка указанного уровня без сброса.
+    /// </summary>
+    [Designer]
+    private int _loadSpecificLevel;
+
+    /// <summary>Level of a test launch; runtime only.</summary>
+    private int _currentTestLevel;
+
+    /// <summary>The level manager; none when the game was launched from a level scene.</summary>
+    public static LevelManager? Instance { get; private set; }
+
+    /// <summary>The level the player is on, counting from 1: the test level, else the stored one, else 1.</summary>
+    public int CurrentLevel
+    {
+        get
+        {
+            if (_loadSpecificLevel > 0)
+            {
+                return _currentTestLevel;
+            }
+            return Host.Preferences.HasKey(_saveLevelKey) ? Host.Preferences.GetInt(_saveLevelKey) : 1;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_loadSpecificLevel > 0)
+        {
+            _currentTestLevel = _loadSpecificLevel;
+        }
+        LoadLevel();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Loads the scene of the current level in place of the loaded scenes, at the end of this frame.</summary>
+    public void LoadLevel()
+    {
+        if (_loadSpecificLevel < 0)
+        {
+            Host.Preferences.SetInt(_saveLevelKey, 1);
+            Host.Preferences.SetInt(_buildableTutorialKey, 0);
+        }
+        int index = SelectLevel(CurrentLevel);
+        if (index < 1)
+        {
+            Host.Log.Error(_noLevelScenesText);
+            return;
+        }
+        Host.Scenes.LoadScene(index);
+    }
+
+    /// <summary>Advances the level after a victory: stored in normal play, in memory only in a test launch.</summary>
+    public void SaveProgress()
+    {
+        if (_loadSpecificLevel > 0)
+        {
+            _currentTestLevel++;
+            return;
+        }
+        Host.Preferences.SetInt(_saveLevelKey, CurrentLevel + 1);
+    }
+
+    /// <summary>Marks the build tutorial as passed.</summary>
+    public void SaveBuildablePassingState() => Host.Preferences.SetInt(_buildableTutorialKey, 1);
+
+    public bool BuildableWasPassed() => Host.Preferences.HasKey(_buildableTutorialKey) && Host.Preferences.GetInt(_buildableTutorialKey) != 0;
+
+    /// <summary>
+    /// The scene index of a level: level n is scene n while there are scenes enough; past the last
+    /// scene, a draw from 1 to the last index with the generator seeded by how far past it is, so a
+    /// level always maps to the same scene and never to the manager scene. 0 when there is no level scene.
+    /// </summary>
+    private int SelectLevel(int number)
+    {
+        int count = Host.Scenes.SceneCount;
+        if (count < 2)
+        {
+            return 0;
+        }
+        // A stored level below 1 is damage, not a level: play level 1 rather than reload this scene.
+        number = Math.Max(number, 1);
+        if (number <= count - 1)
+        {
+            return number;
+        }
+        Host.Random.InitState(number - (count - 1));
+        return Host.Random.Range(1, count);
+    }
+}

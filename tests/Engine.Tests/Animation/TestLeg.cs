@@ -1,0 +1,7 @@
+namespace Foamstrike.Engine.Tests.Animation;
+
+public enum TestLeg
+{
+    Left,
+    Right,
+}
