@@ -1,18 +1,26 @@
 using Foamstrike.Engine.Core;
 using Foamstrike.Enemies;
+using Foamstrike.Flow;
 
 namespace Foamstrike.Combat;
 
 /// <summary>
-/// The player's side of a fight: takes a waypoint's targets when its stretch begins, announces the
-/// fight's start and its end when no enemy is left. The route runner hands it the targets.
+/// The player's side of a fight: takes a waypoint's targets when its stretch begins, wakes them,
+/// and announces the fight's start and its end when no enemy is left. The route runner hands it
+/// the targets; firing is allowed from the start of the game to victory or defeat.
 /// </summary>
 public sealed class PlayerCombatController : Behaviour
 {
+    /// <summary>The character, handed to targets that react to him.</summary>
+    [Designer]
+    private Player? _player;
+
     private bool _ableToShoot;
 
     // The very list last handed over, shared with the waypoint and its targets: it shrinks as they die.
     private List<Target> _targets = new();
+
+    private EventsManager? _events;
 
     /// <summary>Raised when a fight's targets have been taken.</summary>
     public event Action? OnCombatStart;
@@ -24,6 +32,30 @@ public sealed class PlayerCombatController : Behaviour
 
     public bool AbleToShoot => _ableToShoot;
 
+    protected override void OnFirstFrame()
+    {
+        _events = EventsManager.Instance;
+        if (_events is not null)
+        {
+            _events.OnEnemyDie += EnemyDeath;
+            _events.OnDefeat += DisableAttacks;
+            _events.OnVictory += DisableAttacks;
+            _events.OnStartGame += EnableAttack;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_events is not null)
+        {
+            _events.OnEnemyDie -= EnemyDeath;
+            _events.OnDefeat -= DisableAttacks;
+            _events.OnVictory -= DisableAttacks;
+            _events.OnStartGame -= EnableAttack;
+            _events = null;
+        }
+    }
+
     /// <summary>Starts a fight with this list (kept, not copied).</summary>
     public void SetTargets(List<Target> targets)
     {
@@ -32,6 +64,13 @@ public sealed class PlayerCombatController : Behaviour
             return;
         }
         _targets = targets;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i] is ICallReaction reaction && _player is not null)
+            {
+                reaction.CallReaction(_player);
+            }
+        }
         OnCombatStart?.Invoke();
     }
 

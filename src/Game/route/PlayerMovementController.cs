@@ -2,6 +2,7 @@ using System.Numerics;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Flow;
 
 namespace Foamstrike.Route;
 
@@ -34,6 +35,7 @@ public sealed class PlayerMovementController : Behaviour
 
     private float _currentSpeed;
     private Vector3 _movementDirection;
+    private EventsManager? _events;
 
     /// <summary>From the node to the sample it moves toward (not normalised).</summary>
     public Vector3 MovementDirection => _movementDirection;
@@ -41,6 +43,24 @@ public sealed class PlayerMovementController : Behaviour
     public float CurrentSpeed => _currentSpeed;
 
     public float DefaultSpeed => _defaultSpeed;
+
+    protected override void OnFirstFrame()
+    {
+        _events = EventsManager.Instance;
+        if (_events is not null)
+        {
+            _events.OnDefeat += DisableMoveAnimations;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_events is not null)
+        {
+            _events.OnDefeat -= DisableMoveAnimations;
+            _events = null;
+        }
+    }
 
     /// <summary>Freezes the model in its pose.</summary>
     [Callable]
