@@ -40,5 +40,16 @@ public sealed class ActionList
         }
     }
 
+    internal ActionList CopyRemapped(Dictionary<object, object> map)
+    {
+        var copy = new ActionList();
+        foreach (Entry entry in _entries)
+        {
+            Component target = map.TryGetValue(entry.Target, out object? mapped) ? (Component)mapped : entry.Target;
+            copy._entries.Add(entry with { Target = target });
+        }
+        return copy;
+    }
+
     public readonly record struct Entry(Component Target, string Operation, object? Argument);
 }

@@ -73,7 +73,7 @@ public static class CallableOperations
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
         {
-            error = $"'{componentType.Name}.{operation}' takes a {p.Name}; '{argument}' does not fit";
+            error = $"'{componentType.Name}.{operation}' takes a {p.Name}; '{argument}' is not a {p.Name}";
             return false;
         }
         error = null;

@@ -109,6 +109,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Number of exceptions that escaped component hooks so far.</summary>
     public int FailureCount { get; private set; }
 
+    /// <summary>Changes whenever a node is re-parented or moved among its siblings.</summary>
+    /// <remarks>Caches of hierarchy order (the UI's draw order) compare it instead of walking the tree.</remarks>
+    public int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
+
     public void AddTracker(IComponentTracker tracker) => _trackers.Add(tracker);
 
     internal void SetMainCamera(Camera camera) => _mainCamera = camera;

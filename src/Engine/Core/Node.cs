@@ -148,6 +148,7 @@ public sealed class Node
         get => _parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : _parent._children.IndexOf(this);
         set
         {
+            SceneObject.Host.NoteHierarchyChanged();
             if (_parent is null)
             {
                 SceneObject.Scene?.SetRootIndex(SceneObject, value);
@@ -229,6 +230,7 @@ public sealed class Node
         {
             throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant.");
         }
+        SceneObject.Host.NoteHierarchyChanged();
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
@@ -342,6 +344,7 @@ public sealed class Node
 
     internal void AttachChildUnchecked(Node child)
     {
+        SceneObject.Host.NoteHierarchyChanged();
         child._parent = this;
         _children.Add(child);
         child.MarkDirty();
@@ -349,6 +352,7 @@ public sealed class Node
 
     internal void DetachFromParentUnchecked()
     {
+        SceneObject.Host.NoteHierarchyChanged();
         _parent?._children.Remove(this);
         _parent = null;
         MarkDirty();

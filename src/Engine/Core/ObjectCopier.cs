@@ -75,6 +75,11 @@ internal static class ObjectCopier
         {
             return mapped;
         }
+        if (value is ActionList actions)
+        {
+            // A copied button must call the copies of the components its template's list names.
+            return actions.CopyRemapped(map);
+        }
         if (value is Array array && array.GetType().GetElementType() is { IsValueType: false } elementType && elementType != typeof(string))
         {
             var copy = Array.CreateInstance(elementType, array.Length);

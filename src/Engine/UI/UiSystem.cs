@@ -1,24 +1,377 @@
+using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Input;
 
 namespace Foamstrike.Engine.UI;
 
-/// <summary>The screen-space canvases and their pointer events.</summary>
+/// <summary>
+/// The screen-space canvases, their graphics in draw order, and the pointer's presses, releases and
+/// clicks on UI elements.
+/// </summary>
+/// <remarks>
+/// The host calls <see cref="DispatchPointer"/> once a frame, after the physics steps and before the
+/// per-frame updates. A press goes to the topmost live graphic under the pointer that is a pointer
+/// target (the highest canvas first, then later in the hierarchy first) and from there to the
+/// nearest object, itself or above, with a live handler of that kind. The release goes to the
+/// release handler found at the press; the click follows when the pointer is released over an
+/// element that leads to the same click handler. Draw lists are rebuilt only when UI components come
+/// or go or the hierarchy changes; dispatching and reading them allocate nothing.
+/// </remarks>
 public sealed class UiSystem : IComponentTracker
 {
     private readonly GameHost _host;
+    private readonly List<Canvas> _liveCanvases = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _liveGraphics = new();
+    private readonly List<CanvasGroup> _liveGroups = new();
+    private bool _dirty = true;
+    private int _builtHierarchyVersion = -1;
+
+    private Graphic? _hovered;
+    private SceneObject? _pressedObject;
+    private SceneObject? _releaseTarget;
+    private SceneObject? _clickTarget;
 
     internal UiSystem(GameHost host) => _host = host;
 
-    public void Joined(Component component)
+    /// <summary>Live root canvases in draw order: lowest sort order first, ties in the order they came live.</summary>
+    /// <remarks>Refilled when the hierarchy changes; read it each frame, do not keep it.</remarks>
+    public IReadOnlyList<Canvas> Canvases
     {
+        get
+        {
+            EnsureBuilt();
+            return _canvases;
+        }
     }
+
+    /// <summary>The topmost pointer target under the pointer, as of this frame's dispatch.</summary>
+    public Graphic? HoveredGraphic => _hovered is { IsLive: true } ? _hovered : null;
+
+    /// <summary>The pointer is over a UI element that takes the pointer (as of this frame's dispatch).</summary>
+    public bool IsPointerOverUi => HoveredGraphic is not null;
+
+    /// <summary>
+    /// The pointer is over an element that leads to a click handler, such as a button: what aiming
+    /// must leave alone. A full-screen tap area that only wants presses does not count.
+    /// </summary>
+    public bool IsPointerOverClickable => HoveredGraphic is { } g && FindHandlerObject(g.SceneObject, HandlerKind.Clicked) is not null;
+
+    /// <summary>The object hit by the press that is still held, or none.</summary>
+    public SceneObject? PressedObject => _pressedObject;
+
+    /// <summary>The topmost live pointer target at a game-view point, or none.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        EnsureBuilt();
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            List<Graphic> graphics = _canvases[c]._graphics;
+            for (int i = graphics.Count - 1; i >= 0; i--)
+            {
+                Graphic g = graphics[i];
+                if (g.IsLive && g.RaycastTarget && g.GroupsBlockRaycasts && g.HitTest(screenPoint))
+                {
+                    return g;
+                }
+            }
+        }
+        return null;
+    }
+
+    public void Joined(Component component) => Changed(component);
 
     public void Left(Component component)
     {
+        Changed(component);
+        if (component == _hovered)
+        {
+            _hovered = null;
+        }
+    }
+
+    private void Changed(Component component)
+    {
+        switch (component)
+        {
+            case Canvas canvas:
+                if (canvas.IsLive)
+                {
+                    if (!_liveCanvases.Contains(canvas))
+                    {
+                        _liveCanvases.Add(canvas);
+                    }
+                }
+                else
+                {
+                    _liveCanvases.Remove(canvas);
+                    canvas._graphics.Clear();
+                }
+                // A canvas's own rectangle is driven by it: its layout depends on this.
+                _host.NoteHierarchyChanged();
+                _dirty = true;
+                break;
+            case UiRect:
+                // Rectangles find their parent rectangle again.
+                _host.NoteHierarchyChanged();
+                break;
+            case Graphic graphic:
+                if (graphic.IsLive)
+                {
+                    _liveGraphics.Add(graphic);
+                }
+                else
+                {
+                    _liveGraphics.Remove(graphic);
+                    graphic._canvas = null;
+                    graphic._group = null;
+                }
+                _dirty = true;
+                break;
+            case CanvasGroup group:
+                if (group.IsLive)
+                {
+                    _liveGroups.Add(group);
+                }
+                else
+                {
+                    _liveGroups.Remove(group);
+                    group._parentGroup = null;
+                }
+                _dirty = true;
+                break;
+        }
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    internal void EnsureBuilt()
+    {
+        if (!_dirty && _builtHierarchyVersion == _host.HierarchyVersion)
+        {
+            return;
+        }
+        _dirty = false;
+        _builtHierarchyVersion = _host.HierarchyVersion;
+        _canvases.Clear();
+        foreach (Graphic graphic in _liveGraphics)
+        {
+            graphic._canvas = null;
+            graphic._group = null;
+        }
+        foreach (CanvasGroup group in _liveGroups)
+        {
+            group._parentGroup = GroupAbove(group.SceneObject);
+        }
+        foreach (Canvas canvas in _liveCanvases)
+        {
+            canvas._graphics.Clear();
+            if (canvas.IsLive && !HasLiveCanvasAbove(canvas))
+            {
+                InsertBySortOrder(canvas);
+            }
+        }
+        foreach (Canvas canvas in _canvases)
+        {
+            Collect(canvas.SceneObject, canvas, GroupAbove(canvas.SceneObject));
+        }
+    }
+
+    private static bool HasLiveCanvasAbove(Canvas canvas)
+    {
+        for (Node? n = canvas.Node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.SceneObject.GetComponent<Canvas>() is { IsLive: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static CanvasGroup? GroupAbove(SceneObject obj)
+    {
+        for (Node? n = obj.Node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.SceneObject.GetComponent<CanvasGroup>() is { IsLive: true } group)
+            {
+                return group;
+            }
+        }
+        return null;
+    }
+
+    private void InsertBySortOrder(Canvas canvas)
+    {
+        // Stable: equal sort orders keep the order the canvases came live.
+        int i = _canvases.Count;
+        while (i > 0 && _canvases[i - 1].SortOrder > canvas.SortOrder)
+        {
+            i--;
+        }
+        _canvases.Insert(i, canvas);
+    }
+
+    private static void Collect(SceneObject obj, Canvas canvas, CanvasGroup? group)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsLive: true } g)
+            {
+                g._parentGroup = group;
+                group = g;
+                break;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsLive: true } graphic)
+            {
+                graphic._canvas = canvas;
+                graphic._group = group;
+                canvas._graphics.Add(graphic);
+            }
+        }
+        Node node = obj.Node;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Collect(node.GetChild(i).SceneObject, canvas, group);
+        }
     }
 
     internal void DispatchPointer(PointerInput pointer)
     {
+        Vector2 position = pointer.Position;
+        _hovered = Raycast(position);
+        if (pointer.Released)
+        {
+            Release(position);
+            if (pointer.Pressed)
+            {
+                // A click may have changed what is on screen before the new press.
+                _hovered = Raycast(position);
+            }
+        }
+        if (pointer.Pressed)
+        {
+            Press(position);
+        }
+    }
+
+    private void Press(Vector2 position)
+    {
+        if (_pressedObject is not null)
+        {
+            // A press without a release (input was reset): end the old one without a click.
+            _clickTarget = null;
+            Release(position);
+        }
+        Graphic? hit = _hovered;
+        if (hit is null)
+        {
+            return;
+        }
+        SceneObject obj = hit.SceneObject;
+        _pressedObject = obj;
+        _releaseTarget = FindHandlerObject(obj, HandlerKind.Released);
+        _clickTarget = FindHandlerObject(obj, HandlerKind.Clicked);
+        SceneObject? pressTarget = FindHandlerObject(obj, HandlerKind.Pressed);
+        if (pressTarget is not null)
+        {
+            Send(pressTarget, HandlerKind.Pressed, new PointerEventData(position));
+        }
+    }
+
+    private void Release(Vector2 position)
+    {
+        SceneObject? releaseTarget = _releaseTarget;
+        SceneObject? clickTarget = _clickTarget;
+        _pressedObject = null;
+        _releaseTarget = null;
+        _clickTarget = null;
+        var data = new PointerEventData(position);
+        if (releaseTarget is not null)
+        {
+            Send(releaseTarget, HandlerKind.Released, data);
+        }
+        if (clickTarget is not null)
+        {
+            Graphic? over = Raycast(position);
+            if (over is not null && FindHandlerObject(over.SceneObject, HandlerKind.Clicked) == clickTarget)
+            {
+                Send(clickTarget, HandlerKind.Clicked, data);
+            }
+        }
+    }
+
+    private enum HandlerKind
+    {
+        Pressed,
+        Released,
+        Clicked,
+    }
+
+    private static bool IsHandler(Component c, HandlerKind kind) => kind switch
+    {
+        HandlerKind.Pressed => c is IPointerPressedHandler,
+        HandlerKind.Released => c is IPointerReleasedHandler,
+        _ => c is IPointerClickedHandler,
+    };
+
+    /// <summary>The object itself or its nearest ancestor with a live handler of that kind.</summary>
+    private static SceneObject? FindHandlerObject(SceneObject start, HandlerKind kind)
+    {
+        for (Node? n = start.Node; n is not null; n = n.Parent)
+        {
+            SceneObject obj = n.SceneObject;
+            IReadOnlyList<Component> components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (c.IsLive && IsHandler(c, kind))
+                {
+                    return obj;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void Send(SceneObject target, HandlerKind kind, PointerEventData data)
+    {
+        IReadOnlyList<Component> components = target.Components;
+        // Index loop: a handler may add components; each is asked whether it is still live.
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsLive)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind)
+                {
+                    case HandlerKind.Pressed when c is IPointerPressedHandler pressed:
+                        pressed.OnPointerPressed(data);
+                        break;
+                    case HandlerKind.Released when c is IPointerReleasedHandler released:
+                        released.OnPointerReleased(data);
+                        break;
+                    case HandlerKind.Clicked when c is IPointerClickedHandler clicked:
+                        clicked.OnPointerClicked(data);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _host.ReportFailure(c, e);
+            }
+        }
     }
 }

@@ -22,6 +22,13 @@ public sealed class LevelManager : Behaviour
     /// <summary>Level of a test launch; runtime only.</summary>
     private int _currentTestLevel;
 
+    /// <summary>The launch mode; a test launch from the command line sets it before the first frame.</summary>
+    public int LaunchMode
+    {
+        get => _loadSpecificLevel;
+        set => _loadSpecificLevel = value;
+    }
+
     /// <summary>The level manager; none when the game was launched from a level scene.</summary>
     public static LevelManager? Instance { get; private set; }
 

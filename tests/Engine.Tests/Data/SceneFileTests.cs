@@ -92,7 +92,7 @@ public sealed class SceneFileTests
         Assert.Equal(2, first.Marks.Length);
         Assert.Same(ground.Node.GetChild(0).SceneObject, first.Marks[0]);
         Assert.Null(first.Marks[1]);
-        Assert.Same(data.Host.Assets.Get<Rendering.Material>("Red"), first.Material);
+        Assert.Same(data.Host.Assets.Get<Foamstrike.Engine.Rendering.Material>("Red"), first.Material);
         Assert.False(second.Enabled);
         Assert.Null(second.Next);
     }

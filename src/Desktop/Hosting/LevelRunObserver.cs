@@ -1,0 +1,101 @@
+using Foamstrike.Engine.Core;
+using Foamstrike.Flow;
+
+namespace Foamstrike.Desktop.Hosting;
+
+/// <summary>
+/// Watches each loaded level's events hub from outside and records how the level ended, for the
+/// headless run's report lines. It only listens; it never drives the game.
+/// </summary>
+public sealed class LevelRunObserver
+{
+    private readonly GameHost _host;
+    private EventsManager? _hub;
+    private int _kills;
+    private long _startFrame;
+    private double _startTime;
+    private bool _finished;
+
+    public LevelRunObserver(GameHost host)
+    {
+        _host = host;
+        host.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>Raised once per level that ended in a win or a loss.</summary>
+    public event Action<LevelRunResult>? LevelFinished;
+
+    public List<LevelRunResult> Results { get; } = new();
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        Detach();
+        _kills = 0;
+        _finished = false;
+        _startFrame = _host.Time.FrameCount;
+        _startTime = _host.Time.Time;
+        // The hub sets its instance when the scene wakes, which has just happened.
+        _hub = EventsManager.Instance;
+        if (_hub is null || _hub.SceneObject.Scene != scene)
+        {
+            _hub = null;
+            return;
+        }
+        _hub.OnStartGame += OnStartGame;
+        _hub.OnVictory += OnVictory;
+        _hub.OnDefeat += OnDefeat;
+        _hub.OnEnemyDie += OnEnemyDie;
+    }
+
+    private void Detach()
+    {
+        if (_hub is null)
+        {
+            return;
+        }
+        _hub.OnStartGame -= OnStartGame;
+        _hub.OnVictory -= OnVictory;
+        _hub.OnDefeat -= OnDefeat;
+        _hub.OnEnemyDie -= OnEnemyDie;
+        _hub = null;
+    }
+
+    private void OnStartGame()
+    {
+        _startFrame = _host.Time.FrameCount;
+        _startTime = _host.Time.Time;
+    }
+
+    private void OnEnemyDie(bool counts)
+    {
+        if (counts)
+        {
+            _kills++;
+        }
+    }
+
+    private void OnVictory() => Finish("win");
+
+    private void OnDefeat() => Finish("lose");
+
+    private void Finish(string result)
+    {
+        if (_finished)
+        {
+            return;
+        }
+        _finished = true;
+        Scene? scene = _host.Scenes.ActiveScene;
+        // Subscribed before any component of the level, so a win is read before progress advances.
+        int? level = LevelManager.Instance?.CurrentLevel;
+        var run = new LevelRunResult(
+            Level: LevelManager.Instance is null ? null : level,
+            Scene: LevelManager.Instance is null ? (object)(scene?.Name ?? "") : scene?.Index ?? -1,
+            Result: result,
+            Playtime: (int)(_host.Time.Time - _startTime),
+            Frames: _host.Time.FrameCount - _startFrame + 1,
+            Kills: _kills);
+        Results.Add(run);
+        LevelFinished?.Invoke(run);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Foamstrike.Engine.Mathematics;
+
+namespace Foamstrike.Desktop.Rendering;
+
+/// <summary>
+/// The light of the 3D view: a warm sun from the viewer's front-left about 50° up, a cool sky
+/// from above and a warmer bounce from the ground, so each face of a box reads differently.
+/// </summary>
+public sealed class SceneLighting
+{
+    private Vector3 _toSun = Vector3.Normalize(new Vector3(0.514f, 0.766f, -0.386f));
+
+    /// <summary>Unit direction from the ground towards the sun, in world space.</summary>
+    public Vector3 ToSun
+    {
+        get => _toSun;
+        set => _toSun = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : _toSun;
+    }
+
+    public Rgba SunColor { get; set; } = new(0.70f, 0.63f, 0.52f);
+
+    public Rgba SkyColor { get; set; } = new(0.46f, 0.53f, 0.68f);
+
+    public Rgba GroundColor { get; set; } = new(0.36f, 0.30f, 0.26f);
+
+    /// <summary>world units from the camera where fog begins and where it is full.</summary>
+    public float FogStart { get; set; } = 35f;
+
+    public float FogEnd { get; set; } = 140f;
+
+    /// <summary>0..1, how far fog at its end hides a surface.</summary>
+    public float FogStrength { get; set; } = 0.8f;
+
+    /// <summary>Colour and opacity of the soft round shadows under objects.</summary>
+    public Rgba BlobShadowColor { get; set; } = new(0.18f, 0.16f, 0.30f, 0.55f);
+}

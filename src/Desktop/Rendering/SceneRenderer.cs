@@ -1,0 +1,284 @@
+using System.Numerics;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Foamstrike.Engine.Rendering.Camera;
+using EngineMaterial = Foamstrike.Engine.Rendering.Material;
+using EngineMesh = Foamstrike.Engine.Rendering.Mesh;
+using EngineTexture = Foamstrike.Engine.Rendering.Texture;
+using RaylibMaterial = Raylib_cs.Material;
+
+namespace Foamstrike.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the engine's renderers describe into the game view, a render texture of the
+/// game screen's fixed size: sky gradient, lit opaque meshes, blob shadows, then transparent
+/// meshes back to front. Needs an open window; one per window.
+/// </summary>
+/// <remarks>
+/// Engine meshes and textures are uploaded on first use and again when their version changes.
+/// Every material slot of a renderer is drawn as a pass over its mesh (meshes have no sub-meshes),
+/// so a second slot can lay a glow over the first. Allocates nothing per frame once warm.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Shader _lit;
+    private readonly int _locToSun, _locSunColor, _locSkyColor, _locGroundColor, _locViewPosition;
+    private readonly int _locFogColor, _locFogParams, _locEmission, _locSurface;
+    private RaylibMaterial _material;
+    private readonly Texture2D _white;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly BlobShadowPass _shadows = new();
+    private readonly List<TransparentDraw> _transparent = new();
+    private readonly TransparentOrder _transparentOrder = new();
+    private RenderTexture2D _target;
+    private long _frame;
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        if (!Raylib.IsShaderValid(_lit))
+        {
+            throw new InvalidOperationException("The lit shader failed to compile.");
+        }
+        _locToSun = Raylib.GetShaderLocation(_lit, "toSun");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locSkyColor = Raylib.GetShaderLocation(_lit, "skyColor");
+        _locGroundColor = Raylib.GetShaderLocation(_lit, "groundColor");
+        _locViewPosition = Raylib.GetShaderLocation(_lit, "viewPosition");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locSurface = Raylib.GetShaderLocation(_lit, "surface");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>The game view as last drawn (y up in texture space, as raylib's render textures are).</summary>
+    public RenderTexture2D Target => _target;
+
+    /// <summary>Draw calls of meshes in the last frame.</summary>
+    public int LastMeshDraws { get; private set; }
+
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int LastShadowCount => _shadows.LastCount;
+
+    /// <summary>Draws the scene of the host's main camera into <see cref="Target"/>.</summary>
+    public void Render(GameHost host)
+    {
+        _frame++;
+        EnsureTarget(host.Screen.Width, host.Screen.Height);
+        EngineCamera? camera = host.MainCamera;
+        Rgba background = camera?.Background ?? new Rgba(0.55f, 0.78f, 0.98f);
+        Rgba horizon = Horizon(background);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(RaylibColors.ToColor(horizon));
+        DrawSky(camera, background, horizon);
+        LastMeshDraws = 0;
+        if (camera is not null)
+        {
+            Draw3D(host, camera, horizon);
+        }
+        Raylib.EndTextureMode();
+
+        if (_frame % 120 == 0)
+        {
+            _meshes.Sweep(_frame);
+            _textures.Sweep(_frame);
+        }
+    }
+
+    /// <summary>Draws the game view into the current frame buffer at the letterbox's place.</summary>
+    public void Blit(Letterbox box)
+    {
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(box.Offset.X, box.Offset.Y, box.Size.X, box.Size.Y);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    private static Rgba Horizon(Rgba background) => Rgba.Lerp(background, Rgba.White, 0.5f).WithAlpha(1f);
+
+    private static Rgba Zenith(Rgba background) => new(background.R * 0.42f, background.G * 0.66f, background.B * 0.97f);
+
+    // A deeper blue above fading to a light horizon; below the horizon line the horizon colour
+    // (the fog colour too, so far ground melts into the sky).
+    private void DrawSky(EngineCamera? camera, Rgba background, Rgba horizon)
+    {
+        int width = _target.Texture.Width, height = _target.Texture.Height;
+        float horizonY = height * 0.5f;
+        if (camera is not null)
+        {
+            Vector3 forward = camera.Node.Forward;
+            var flat = new Vector3(forward.X, 0f, forward.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                Vector3 far = camera.Node.Position + Vector3.Normalize(flat) * camera.FarClip * 0.5f;
+                Vector3 screen = camera.WorldToScreenPoint(far);
+                horizonY = screen.Z > 0f ? height - screen.Y : height;
+            }
+            else
+            {
+                horizonY = forward.Y < 0f ? -1f : height + 1f;
+            }
+        }
+        int top = (int)Math.Clamp(horizonY, -1f, height + 1f);
+        if (top > 0)
+        {
+            // Two bands: the deep blue eases into a clear sky blue, which brightens at the horizon.
+            Rgba zenith = Zenith(background);
+            Rgba middle = Rgba.Lerp(zenith, horizon, 0.55f);
+            int split = (int)(top * 0.6f);
+            Raylib.DrawRectangleGradientV(0, 0, width, split + 1, RaylibColors.ToColor(zenith), RaylibColors.ToColor(middle));
+            Raylib.DrawRectangleGradientV(0, split, width, top - split, RaylibColors.ToColor(middle), RaylibColors.ToColor(horizon));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Draw3D(GameHost host, EngineCamera camera, Rgba horizon)
+    {
+        Vector3 eye = camera.Node.Position;
+        // BeginMode3D pushes raylib's matrices; ours replace them so the picture matches the
+        // engine camera's own projection exactly (and its near and far planes).
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlProjection(camera, _target.Texture.Width, _target.Texture.Height));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        SetFrameUniforms(eye, horizon);
+
+        _transparent.Clear();
+        IReadOnlyList<MeshRenderer> renderers = host.Renderers.MeshRenderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            MeshRenderer renderer = renderers[r];
+            if (renderer.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
+            {
+                continue;
+            }
+            Matrix4x4 world = renderer.Node.LocalToWorld;
+            IReadOnlyList<EngineMaterial> materials = renderer.SharedMaterials;
+            for (int m = 0; m < materials.Count; m++)
+            {
+                EngineMaterial material = materials[m];
+                if (material.Transparent || material.Color.A < 0.999f)
+                {
+                    float distance = Vector3.DistanceSquared(eye, world.Translation);
+                    _transparent.Add(new TransparentDraw(renderer, m, distance));
+                    continue;
+                }
+                DrawMesh(gpu, material, world);
+            }
+        }
+
+        _shadows.Draw(host, _textures, Lighting, _frame);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_transparentOrder);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                TransparentDraw draw = _transparent[i];
+                if (draw.Renderer.Mesh is { } mesh && _meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
+                {
+                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], draw.Renderer.Node.LocalToWorld);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        _transparent.Clear();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world)
+    {
+        EngineTexture? texture = material.MainTexture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? _white : _textures.Get(texture, _frame);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToColor(material.Color);
+        Vector4 emission = material.HasProperty(EngineMaterial.EmissionProperty)
+            ? material.GetColor(EngineMaterial.EmissionProperty).ToVector4()
+            : Vector4.Zero;
+        Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locSurface, new Vector4(material.Unlit ? 1f : 0f, material.Shininess, 0f, 0f), ShaderUniformDataType.Vec4);
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+        LastMeshDraws++;
+    }
+
+    private void SetFrameUniforms(Vector3 eye, Rgba horizon)
+    {
+        SceneLighting l = Lighting;
+        Raylib.SetShaderValue(_lit, _locToSun, l.ToSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, Rgb(l.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSkyColor, Rgb(l.SkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locGroundColor, Rgb(l.GroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogParams, new Vector3(l.FogStart, l.FogEnd, l.FogStrength), ShaderUniformDataType.Vec3);
+    }
+
+    private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
+
+    /// <summary>
+    /// The engine camera's projection with OpenGL's depth range (-1..1), laid out as raylib
+    /// expects: same picture as <see cref="EngineCamera.WorldToScreenPoint"/>.
+    /// </summary>
+    internal static Matrix4x4 GlProjection(EngineCamera camera, int width, int height)
+    {
+        float aspect = width / (float)Math.Max(1, height);
+        float f = 1f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float near = camera.NearClip, far = MathF.Max(camera.FarClip, camera.NearClip + 0.01f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), 2f * far * near / (near - far),
+            0f, 0f, -1f, 0f);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        // The default material owns only the default texture; the shader is ours to unload.
+        Raylib.UnloadShader(_lit);
+        Raylib.MemFree(_material.Maps);
+    }
+
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, float DistanceSquared);
+
+    private sealed class TransparentOrder : IComparer<TransparentDraw>
+    {
+        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

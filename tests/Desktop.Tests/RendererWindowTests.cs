@@ -1,0 +1,177 @@
+using System.Numerics;
+using Foamstrike.Desktop.Platform;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Rendering;
+
+namespace Foamstrike.Desktop.Tests;
+
+/// <summary>Opens the real window under a display, renders a small lit scene and reads its screenshot.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererWindowTests : IDisposable
+{
+    private static readonly Vector3 _boxSize = new(1.2f, 1.2f, 1.2f);
+    private static readonly Vector3 _ballCenter = new(-2.2f, 1.1f, 1.0f);
+    private const float _ballRadius = 0.4f;
+
+    // FOAMSTRIKE_TEST_SHOTS keeps the screenshots in that folder for a look.
+    private static readonly string? _keepShots = Environment.GetEnvironmentVariable("FOAMSTRIKE_TEST_SHOTS");
+    private readonly string _directory = _keepShots is { Length: > 0 }
+        ? _keepShots
+        : Path.Combine(Path.GetTempPath(), "foamstrike-window-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHost _host = new();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (_keepShots is not { Length: > 0 } && Directory.Exists(_directory))
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+    }
+
+    private static readonly Rgba _tomato = Rgba.FromBytes(236, 88, 72);
+    private static readonly Rgba _sand = Rgba.FromBytes(240, 218, 170);
+
+    private Camera BuildScene()
+    {
+        _host.LoadSceneNow(new CodeScene("Lit box", (host, _) =>
+        {
+            SceneObject ground = host.CreateObject("Ground");
+            ground.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Plane(400f, 400f);
+            ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Sand", _sand);
+
+            SceneObject box = host.CreateObject("Box");
+            box.Node.Position = new Vector3(0f, _boxSize.Y * 0.5f, 0f);
+            var boxRenderer = box.AddComponent<MeshRenderer>();
+            boxRenderer.Mesh = MeshBuilder.Box(_boxSize);
+            boxRenderer.SharedMaterial = new Material("Tomato", _tomato);
+            boxRenderer.CastsBlobShadow = true;
+
+            SceneObject ball = host.CreateObject("Ball");
+            ball.Node.Position = _ballCenter;
+            var ballRenderer = ball.AddComponent<MeshRenderer>();
+            ballRenderer.Mesh = MeshBuilder.Sphere(_ballRadius, 8, 16);
+            ballRenderer.SharedMaterial = new Material("Teal", Rgba.FromBytes(40, 180, 170)) { Shininess = 24f };
+            ballRenderer.CastsBlobShadow = true;
+
+            SceneObject glow = host.CreateObject("Glow");
+            glow.Node.Position = new Vector3(2.2f, 0.5f, 1.5f);
+            var glowRenderer = glow.AddComponent<MeshRenderer>();
+            glowRenderer.Mesh = MeshBuilder.RoundedBox(new Vector3(1f, 1f, 1f), 0.25f, 3);
+            glowRenderer.SharedMaterial = new Material("Outline", new Rgba(1f, 0.9f, 0.3f, 0.5f)) { Transparent = true, Unlit = true };
+            glowRenderer.SharedMaterial.SetColor(Material.EmissionProperty, new Rgba(0.3f, 0.25f, 0f));
+
+            SceneObject eye = host.CreateObject("Camera");
+            eye.Node.Position = new Vector3(2.4f, 4.6f, -6.8f);
+            eye.Node.LookAt(new Vector3(0f, 0.6f, 0.6f));
+            eye.AddComponent<Camera>().FieldOfView = 60f;
+        }));
+        Camera? camera = _host.MainCamera;
+        Assert.NotNull(camera);
+        return camera!;
+    }
+
+    private (int X, int Y) Pixel(Camera camera, Vector3 world)
+    {
+        Vector3 screen = camera.WorldToScreenPoint(world);
+        Assert.True(screen.Z > 0f, $"{world} is behind the camera");
+        // Screen points have the origin at the bottom left; PNG rows run from the top.
+        return ((int)MathF.Round(screen.X), (int)MathF.Round(_host.Screen.Height - screen.Y));
+    }
+
+    [WindowFact]
+    public void LitScene_ShowsShadedFacesShadowsAndTheBoxColour()
+    {
+        Assert.True(DesktopWindow.DisplayAvailable(out string reason), $"the window test needs a display: {reason}");
+        Camera camera = BuildScene();
+        string path = Path.Combine(_directory, "shots", "lit-box.png");
+        var window = new DesktopWindow();
+
+        int exit = window.Run(_host, new WindowOptions
+        {
+            Width = 720,
+            Height = 1280,
+            MaxFrames = 30,
+            FixedFrameTime = 1f / 60f,
+            ScreenshotPath = path,
+            VSync = false,
+        });
+
+        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(30, window.FramesDrawn);
+        Assert.Equal(30, _host.Time.FrameCount);
+        Screenshot shot = Screenshot.Load(path);
+        Assert.Equal((720, 1280), (shot.Width, shot.Height));
+
+        Vector3 h = _boxSize * 0.5f, c = new(0f, h.Y, 0f);
+        var faces = new[]
+        {
+            shot.Average(Pixel(camera, c + new Vector3(0f, h.Y, 0f)).X, Pixel(camera, c + new Vector3(0f, h.Y, 0f)).Y),
+            shot.Average(Pixel(camera, c + new Vector3(h.X, 0f, 0f)).X, Pixel(camera, c + new Vector3(h.X, 0f, 0f)).Y),
+            shot.Average(Pixel(camera, c + new Vector3(0f, 0f, -h.Z)).X, Pixel(camera, c + new Vector3(0f, 0f, -h.Z)).Y),
+        };
+        foreach ((float r, float g, float b) in faces)
+        {
+            // Tomato red whatever the light: red leads clearly.
+            Assert.True(r > g + 40f && r > b + 40f, $"box face reads ({r:F0},{g:F0},{b:F0}), not the box's red");
+        }
+        float[] shades = [Screenshot.Luminance(faces[0]), Screenshot.Luminance(faces[1]), Screenshot.Luminance(faces[2])];
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = i + 1; j < 3; j++)
+            {
+                Assert.True(MathF.Abs(shades[i] - shades[j]) > 6f, $"faces {i} and {j} share one shade: {string.Join(", ", shades)}");
+            }
+        }
+
+        // Ground just in front of the box (inside its soft shadow) against ground well beside it.
+        (int X, int Y) shadowed = Pixel(camera, new Vector3(0f, 0f, -h.Z - 0.12f));
+        (int X, int Y) open = Pixel(camera, new Vector3(0f, 0f, -h.Z - 1.6f));
+        float inShadow = Screenshot.Luminance(shot.Average(shadowed.X, shadowed.Y));
+        float beside = Screenshot.Luminance(shot.Average(open.X, open.Y));
+        Assert.True(inShadow < beside - 8f, $"ground by the box {inShadow:F0} is not darker than beside it {beside:F0}");
+
+        // The floating ball throws its shadow on the ground right below it.
+        (int X, int Y) below = Pixel(camera, new Vector3(_ballCenter.X, 0f, _ballCenter.Z));
+        (int X, int Y) aside = Pixel(camera, new Vector3(_ballCenter.X - 1.5f, 0f, _ballCenter.Z));
+        float under = Screenshot.Luminance(shot.Average(below.X, below.Y));
+        float next = Screenshot.Luminance(shot.Average(aside.X, aside.Y));
+        Assert.True(under < next - 15f, $"ground under the ball {under:F0} is not darker than beside it {next:F0}");
+
+        // The sky above the horizon is a gradient: deeper blue at the top than lower down.
+        (float R, float G, float B) zenith = shot.Average(360, 4), lower = shot.Average(360, 150);
+        Assert.True(zenith.B > zenith.R + 30f, $"top of the sky ({zenith.R:F0},{zenith.G:F0},{zenith.B:F0}) is not blue");
+        Assert.True(Screenshot.Luminance(zenith) < Screenshot.Luminance(lower), "the sky does not lighten towards the horizon");
+    }
+
+    [WindowFact]
+    public void Window_SmallerThanTheGameView_LetterboxesAndStillSavesTheFrame()
+    {
+        Assert.True(DesktopWindow.DisplayAvailable(out string reason), $"the window test needs a display: {reason}");
+        Camera camera = BuildScene();
+        string path = Path.Combine(_directory, "wide.png");
+        int frames = 0;
+
+        int exit = new DesktopWindow().Run(_host, new WindowOptions
+        {
+            Width = 640,
+            Height = 480,
+            MaxFrames = 5,
+            FixedFrameTime = 1f / 60f,
+            ScreenshotPath = path,
+            VSync = false,
+            BeforeFrame = _ => frames++,
+        });
+
+        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(5, frames);
+        Screenshot shot = Screenshot.Load(path);
+        Assert.Equal((640, 480), (shot.Width, shot.Height));
+        // 720x1280 fits 480 high at 0.375: 270 wide, centred, bars at the sides.
+        Assert.True(Screenshot.Luminance(shot.Average(40, 240)) < 50f, "no letterbox bar at the left");
+        (int x, int y) = Pixel(camera, new Vector3(0f, 1.2f, 0f));
+        (float r, float g, float b) = shot.Average((int)(185 + x * 0.375f), (int)(y * 0.375f), 1);
+        Assert.True(r > g + 40f && r > b + 40f, $"box top at its letterboxed place reads ({r:F0},{g:F0},{b:F0})");
+    }
+}
