@@ -2,6 +2,7 @@ using System.Numerics;
 using Foamstrike.Combat;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
 using Foamstrike.Flow;
 using Foamstrike.Route;
 

@@ -1,4 +1,5 @@
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
 using Foamstrike.Route;
 
 namespace Foamstrike.Content.Levels;

@@ -1,7 +1,7 @@
-using Foamstrike.Content.Cameras;
 using Foamstrike.Content.Characters;
 using Foamstrike.Core;
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
 using Foamstrike.Flow;
 using Foamstrike.Route;
 
@@ -11,6 +11,7 @@ namespace Foamstrike.Content.Levels;
 /// A whole route level built in code: the events hub, the tap area, the occlusion manager, the
 /// character at the start, the camera rig on him and the route. Stands in for the level's scene
 /// file until those are laid out; a file places the same prefabs and sets the same references.
+/// The game's assets must be installed first (<see cref="GameContent.Install"/>).
 /// </summary>
 public sealed class RouteLevelScene : ISceneSource
 {

@@ -5,35 +5,25 @@ using Foamstrike.Engine.Mathematics;
 namespace Foamstrike.Route;
 
 /// <summary>
-/// On the camera rig's root: trails the character from behind and above, easing after his position
-/// and heading so curves and jumps read smoothly. The rig's children (shake, rise) animate below it.
+/// On the camera rig's root: trails the character, easing after his position and heading so curves
+/// and jumps read smoothly. The camera sits behind and above under the root, where the rig's own
+/// clips (shake, rise) move it, so they still play once he stops.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
+    /// <summary>The character's root.</summary>
     [Designer(Required = true)]
     private Node? _target;
 
-    /// <summary>World units behind the character.</summary>
+    /// <summary>How quickly the rig closes on him along the ground, per second.</summary>
     [Designer(Min = 0)]
-    private float _distance = 7f;
+    private float _positionSharpness = 6f;
 
-    /// <summary>World units above the character's feet.</summary>
-    [Designer(Min = 0)]
-    private float _height = 5f;
-
-    /// <summary>World units above the feet that the camera looks at.</summary>
-    [Designer]
-    private float _lookHeight = 1.4f;
-
-    /// <summary>How quickly the rig closes on its place, per second.</summary>
-    [Designer(Min = 0)]
-    private float _positionSharpness = 5f;
-
-    /// <summary>How quickly the rig's height follows jumps, per second; slower, so a hop does not bob the view.</summary>
+    /// <summary>How quickly the rig follows him up and down, per second; slower, so a hop does not bob the view.</summary>
     [Designer(Min = 0)]
     private float _heightSharpness = 2.5f;
 
-    /// <summary>How quickly the rig turns after the character's heading, per second.</summary>
+    /// <summary>How quickly the rig turns after his heading, per second.</summary>
     [Designer(Min = 0)]
     private float _turnSharpness = 2f;
 
@@ -47,7 +37,7 @@ public sealed class FollowCamera : Behaviour
         {
             return;
         }
-        _yaw = Heading(_target);
+        _yaw = Heading(_target.Forward, 0f);
         _focus = _target.Position;
         Place();
     }
@@ -62,34 +52,29 @@ public sealed class FollowCamera : Behaviour
         }
         float dt = Host.Time.DeltaTime;
         Vector3 goal = _target.Position;
-        float horizontal = 1f - MathF.Exp(-_positionSharpness * dt);
+        float along = 1f - MathF.Exp(-_positionSharpness * dt);
         float vertical = 1f - MathF.Exp(-_heightSharpness * dt);
         _focus = new Vector3(
-            MathUtil.Lerp(_focus.X, goal.X, horizontal),
+            MathUtil.Lerp(_focus.X, goal.X, along),
             MathUtil.Lerp(_focus.Y, goal.Y, vertical),
-            MathUtil.Lerp(_focus.Z, goal.Z, horizontal));
+            MathUtil.Lerp(_focus.Z, goal.Z, along));
         float turn = 1f - MathF.Exp(-_turnSharpness * dt);
-        _yaw += WrapDegrees(Heading(_target) - _yaw) * turn;
+        _yaw += WrapDegrees(Heading(_target.Forward, _yaw) - _yaw) * turn;
         Place();
     }
 
     private void Place()
     {
-        Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathUtil.Deg2Rad);
-        Vector3 back = Vector3.Transform(-Vector3.UnitZ, heading);
-        Vector3 position = _focus + back * _distance + Vector3.UnitY * _height;
-        Vector3 look = _focus + Vector3.UnitY * _lookHeight;
-        Node.Position = position;
-        Node.Rotation = MathUtil.LookRotation(look - position, Vector3.UnitY);
+        Node.Position = _focus;
+        Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathUtil.Deg2Rad);
     }
 
-    // Heading of the node's forward on the ground; a character looking straight up or down keeps the last one.
-    private float Heading(Node node)
+    // Heading on the ground; looking straight up or down keeps the last one.
+    private static float Heading(Vector3 forward, float fallback)
     {
-        Vector3 forward = node.Forward;
         if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f)
         {
-            return _yaw;
+            return fallback;
         }
         return MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
     }

@@ -3,6 +3,7 @@ using Foamstrike.Content;
 using Foamstrike.Content.Levels;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Flow;
@@ -36,6 +37,7 @@ public class RouteLevelTests
         {
             scenes.Add(new RouteLevelScene(layout));
         }
+        GameContent.Install(host);
         host.Scenes.SetSceneList(scenes);
         host.LoadSceneNow(0);
         host.RunFrames(1, FrameTime);
@@ -97,6 +99,12 @@ public class RouteLevelTests
         }
         Assert.Superset(new HashSet<string> { "Run", "TakeOff", "Land" }, states);
         Assert.Contains(log, l => l.Item2.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
+
+        // The rig trails him: at the finish it stands on him, turned his way.
+        host.RunFrames(120, FrameTime);
+        FollowCamera rig = host.FindComponent<FollowCamera>()!;
+        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position) < 0.1f);
+        Assert.True(Vector3.Dot(rig.Node.Forward, runner.Node.Forward) > 0.95f);
     }
 
     [Fact]
@@ -123,7 +131,7 @@ public class RouteLevelTests
     public void Prefabs_AreRegisteredByName()
     {
         using var host = new GameHost();
-        ContentPrefabs.RegisterRoutePrefabs(host.Prefabs);
+        GameContent.Install(host);
         Assert.NotNull(host.Prefabs.GetTemplate(host, "Player"));
         Assert.NotNull(host.Prefabs.GetTemplate(host, "CameraRig"));
         SceneObject route = host.Prefabs.GetTemplate(host, "RouteBoardwalk")!;
