@@ -77,6 +77,7 @@ public static class CharacterBuilder
             bone.Node.LocalPosition = offset;
             bones[name] = bone;
         }
+        CharacterLook.Dress(host, bones);
 
         var animator = model.AddComponent<Animator>();
         animator.Controller = CharacterAnimations.Build();

@@ -136,6 +136,9 @@ public class RouteLevelTests
         Assert.NotNull(host.Prefabs.GetTemplate(host, "CameraRig"));
         SceneObject route = host.Prefabs.GetTemplate(host, "RouteBoardwalk")!;
         Assert.Equal(9, route.Node.ChildCount);
-        Assert.NotNull(host.Prefabs.GetTemplate(host, "Player")!.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
+        SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
+        Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
+        // One mesh per bone: head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet.
+        Assert.Equal(13, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Count);
     }
 }
