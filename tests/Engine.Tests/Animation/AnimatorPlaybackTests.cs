@@ -5,6 +5,7 @@ using Foamstrike.Engine.Mathematics;
 
 namespace Foamstrike.Engine.Tests.Animation;
 
+[Collection(Measurements.Name)]
 public class AnimatorPlaybackTests
 {
     // Body slides along X from 0 to 1 over one second.

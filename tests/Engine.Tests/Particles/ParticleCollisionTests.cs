@@ -6,6 +6,7 @@ using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Engine.Tests.Particles;
 
+[Collection(Measurements.Name)]
 public class ParticleCollisionTests
 {
     /// <summary>Writes down every report it hears, with the events the emitter gave for it.</summary>

@@ -5,6 +5,7 @@ using Foamstrike.Engine.Particles;
 
 namespace Foamstrike.Engine.Tests.Particles;
 
+[Collection(Measurements.Name)]
 public class ParticleEmitterTests
 {
     /// <summary>A still emitter of long-lived, motionless particles: counts show births alone.</summary>

@@ -4,6 +4,7 @@ using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Engine.Tests.Physics;
 
+[Collection(Measurements.Name)]
 public sealed class QueryTests
 {
     private static SceneObject Wall(TestWorld world, string name, float x, int layer = 0, bool trigger = false)

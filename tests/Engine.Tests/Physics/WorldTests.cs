@@ -4,6 +4,7 @@ using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Engine.Tests.Physics;
 
+[Collection(Measurements.Name)]
 public sealed class WorldTests
 {
     /// <summary>Random boxes and balls, a jointed chain and a kinematic sweeper; returns the world.</summary>

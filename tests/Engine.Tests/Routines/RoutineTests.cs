@@ -3,6 +3,7 @@ using Foamstrike.Engine.Routines;
 
 namespace Foamstrike.Engine.Tests.Routines;
 
+[Collection(Measurements.Name)]
 public class RoutineTests
 {
     private sealed class Owner : Behaviour

@@ -5,6 +5,7 @@ using Foamstrike.Engine.UI;
 
 namespace Foamstrike.Engine.Tests.UI;
 
+[Collection(Measurements.Name)]
 public class PointerDispatchTests
 {
     /// <summary>Records every pointer event it gets, with the frame it came in.</summary>
