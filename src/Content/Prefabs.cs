@@ -1,5 +1,6 @@
 using Foamstrike.Content.Characters;
 using Foamstrike.Content.Levels;
+using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 
 namespace Foamstrike.Content;
@@ -19,5 +20,7 @@ public static class Prefabs
         host.Prefabs.Register(CameraRig, CameraRigBuilder.Build);
         CharacterBuilder.Register(host.Prefabs);
         RouteBuilder.Register(host.Prefabs);
+        ShowcaseProps.Register(host.Prefabs);
+        RagdollBuilder.Register(host.Prefabs);
     }
 }
