@@ -1,3 +1,4 @@
+using Foamstrike.Content.Showcase;
 using Foamstrike.Desktop.Cli;
 using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
@@ -19,11 +20,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (!options.Headless && !options.Bench && !DesktopWindow.DisplayAvailable(out string reason))
+        if (!options.Headless && !DesktopWindow.DisplayAvailable(out string reason))
         {
             Console.Error.WriteLine($"Foamstrike needs a display to open its window ({reason}).");
             Console.Error.WriteLine("Run it on a desktop, under xvfb-run, or pass --headless to play without a window.");
             return 69;
+        }
+
+        if (options.Bench)
+        {
+            return BenchRunner.Run(options, Console.Out);
         }
 
         using GameSession? session = GameSession.Start(options, out error);
@@ -31,6 +37,15 @@ public static class Program
         {
             return 2; // the session has logged why, to standard error and the log file
         }
-        return options.Headless ? HeadlessRunner.Run(session, Console.Out) : WindowRunner.Run(session);
+        if (!options.Headless)
+        {
+            return WindowRunner.Run(session);
+        }
+        int code = HeadlessRunner.Run(session, Console.Out);
+        if (options.PoseHash)
+        {
+            Console.WriteLine($"{{\"pose_hash\": \"{PoseHash.Text(session.Host)}\", \"frames\": {session.Host.Time.FrameCount}}}");
+        }
+        return code;
     }
 }

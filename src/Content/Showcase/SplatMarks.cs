@@ -12,7 +12,8 @@ namespace Foamstrike.Content.Showcase;
 /// </summary>
 /// <remarks>
 /// On the emitter's object it marks every object the emitter strikes; on a struck object it marks
-/// only that object. A mark that lands on a body rides on it.
+/// only that object. A mark that lands on a body rides on it (placed after the updates each frame,
+/// without re-parenting, so marking allocates nothing); it goes when that body is switched off.
 /// </remarks>
 public sealed class SplatMarks : Behaviour, IParticleCollisionHandler
 {
@@ -39,6 +40,9 @@ public sealed class SplatMarks : Behaviour, IParticleCollisionHandler
 
     private readonly List<ParticleCollisionEvent> _events = new();
     private SceneObject?[] _marks = [];
+    private Node?[] _carriers = [];
+    private Vector3[] _localPositions = [];
+    private Quaternion[] _localRotations = [];
     private GameRandom? _random;
     private Mesh? _mesh;
     private Material? _material;
@@ -59,6 +63,9 @@ public sealed class SplatMarks : Behaviour, IParticleCollisionHandler
         _mesh = MeshBuilder.Cylinder(0.5f, 0.01f, 14);
         _material = new Material(MarkName, _color);
         _marks = new SceneObject?[_poolSize];
+        _carriers = new Node?[_poolSize];
+        _localPositions = new Vector3[_poolSize];
+        _localRotations = new Quaternion[_poolSize];
         for (int i = 0; i < _marks.Length; i++)
         {
             _marks[i] = MakeMark();
@@ -71,6 +78,26 @@ public sealed class SplatMarks : Behaviour, IParticleCollisionHandler
         {
             _marks[i]?.Destroy();
             _marks[i] = null;
+            _carriers[i] = null;
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        for (int i = 0; i < _carriers.Length; i++)
+        {
+            Node? carrier = _carriers[i];
+            if (carrier is null || _marks[i] is not { } mark)
+            {
+                continue;
+            }
+            if (!carrier.SceneObject.ActiveInHierarchy)
+            {
+                _carriers[i] = null;
+                mark.SetActive(false);
+                continue;
+            }
+            mark.Node.SetPositionAndRotation(carrier.TransformPoint(_localPositions[i]), carrier.Rotation * _localRotations[i]);
         }
     }
 
@@ -97,20 +124,24 @@ public sealed class SplatMarks : Behaviour, IParticleCollisionHandler
         SceneObject? mark = _marks[slot];
         if (mark is null || mark.IsDestroyed)
         {
-            // Its last surface was destroyed, and took the mark with it.
+            // Something else destroyed it (a scene unloading around us): make it anew.
             mark = _marks[slot] = MakeMark();
         }
         Vector3 normal = hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
-        Node? carrier = hit.Collider.AttachedRigidbody?.Node;
-        if (mark.Node.Parent != carrier)
-        {
-            mark.Node.SetParent(carrier, keepWorldPlacement: false);
-        }
         float size = _markSizeMax > _markSize ? _random!.Range(_markSize, _markSizeMax) : _markSize;
         // Turned about the normal at random, so neighbouring marks do not line up.
         Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _random!.Range(0f, MathF.Tau));
-        mark.Node.SetPositionAndRotation(hit.Intersection + normal * _lift, FromUp(normal) * spin);
+        Vector3 position = hit.Intersection + normal * _lift;
+        Quaternion rotation = FromUp(normal) * spin;
+        mark.Node.SetPositionAndRotation(position, rotation);
         mark.Node.LocalScale = new Vector3(size, 1f, size);
+        Node? carrier = hit.Collider.AttachedRigidbody?.Node;
+        _carriers[slot] = carrier;
+        if (carrier is not null)
+        {
+            _localPositions[slot] = carrier.InverseTransformPoint(position);
+            _localRotations[slot] = Quaternion.Inverse(carrier.Rotation) * rotation;
+        }
         mark.SetActive(true);
         MarksPlaced++;
     }

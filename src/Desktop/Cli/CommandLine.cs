@@ -19,7 +19,9 @@ public static class CommandLine
           --data-dir DIR     keep preferences, analytics and the log under DIR
           --autoplay         a bot plays to win through synthetic pointer events
           --idle             the bot only taps to start
-          --bench            run the physics-and-particles stress benchmark
+          --bench            run the physics-and-particles stress benchmark (in the window
+                             unless --headless; --frames sets the measured frames)
+          --pose-hash        headless: print a hash of all poses when the run ends
           --help             this text
         """;
 
@@ -44,6 +46,9 @@ public static class CommandLine
                     break;
                 case "--bench":
                     options = options with { Bench = true };
+                    break;
+                case "--pose-hash":
+                    options = options with { PoseHash = true };
                     break;
                 case "--help":
                 case "-h":
@@ -94,6 +99,11 @@ public static class CommandLine
         if (options.Autoplay && options.Idle)
         {
             error = "--autoplay and --idle exclude each other.";
+            return false;
+        }
+        if (options.PoseHash && !options.Headless)
+        {
+            error = "--pose-hash needs --headless.";
             return false;
         }
         if (options.Level is not null && options.SceneFile is not null)

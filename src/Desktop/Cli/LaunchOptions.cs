@@ -28,5 +28,8 @@ public sealed record LaunchOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>Headless: print a hash of every body's and particle's pose when the run ends.</summary>
+    public bool PoseHash { get; init; }
+
     public bool Help { get; init; }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
+using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
+using Foamstrike.Engine.Physics;
+using Foamstrike.Engine.Rendering;
+
+namespace Foamstrike.Content.Showcase;
+
+/// <summary>
+/// The benchmark's scene, built in code: a walled arena with 20 ragdolls of 11 bones and 80 props
+/// (300 bodies in all), blasts going off in turn so the pile never settles, 1,000 particles that fly
+/// free and about 500 more that strike the world and leave marks, and a contact counter on every
+/// body. The game's assets must be installed first (<see cref="GameContent.Install"/>).
+/// </summary>
+public sealed class StressScene : ISceneSource
+{
+    public const string SceneName = "stress";
+    public const int RagdollCount = 20;
+    public const int PropCount = 80;
+    public const int BodyCount = RagdollCount * RagdollBuilder.BoneCount + PropCount;
+
+    /// <summary>Particles the free fountains keep alive.</summary>
+    public const int FreeParticles = 1000;
+
+    private const int BlastCount = 8;
+
+    /// <summary>metres from the centre to the arena's walls</summary>
+    private const float HalfSize = 8f;
+
+    public string Name => SceneName;
+
+    public bool TryBuild(GameHost host, Scene scene, out string? error)
+    {
+        GameRandom random = host.Random;
+        scene.Add(Camera(host));
+        scene.Add(Arena(host));
+
+        var holder = new SceneObject(host, "Bodies");
+        scene.Add(holder);
+        SceneObject ragdoll = host.Prefabs.GetTemplate(host, RagdollBuilder.PrefabName)!;
+        for (int i = 0; i < RagdollCount; i++)
+        {
+            // A grid of 5 by 4, each ragdoll dropped from a little height at a random heading.
+            var at = new Vector3(-5f + (i % 5) * 2.5f, 1.2f + (i / 5) * 0.4f, -4.5f + (i / 5) * 3f);
+            Quaternion heading = MathUtil.Euler(random.Range(-30f, 30f), random.Range(0f, 360f), random.Range(-30f, 30f));
+            SceneObject copy = host.Instantiate(ragdoll, at, heading, holder.Node);
+            foreach (Rigidbody bone in copy.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            {
+                bone.SceneObject.AddComponent<ContactTally>();
+            }
+        }
+        SceneObject crate = host.Prefabs.GetTemplate(host, ShowcaseProps.CratePrefab)!;
+        Mesh ball = MeshBuilder.Sphere(0.3f, 6, 12);
+        Mesh pill = MeshBuilder.Capsule(0.2f, 0.8f);
+        Material[] colours = [Find(host, "Tomato"), Find(host, "Sunflower"), Find(host, "Teal"), Find(host, "SkyBlue"), Find(host, "Lilac")];
+        for (int i = 0; i < PropCount; i++)
+        {
+            var at = new Vector3(random.Range(-HalfSize + 1f, HalfSize - 1f), random.Range(0.5f, 4f), random.Range(-HalfSize + 1f, HalfSize - 1f));
+            SceneObject prop = (i % 3) switch
+            {
+                0 => host.Instantiate(crate, at, random.Rotation(), holder.Node),
+                1 => Prop(host, holder, "Ball", at, ball, colours[i % colours.Length], o => o.AddComponent<SphereCollider>().Radius = 0.3f),
+                _ => Prop(host, holder, "Pill", at, pill, colours[i % colours.Length], o =>
+                {
+                    var capsule = o.AddComponent<CapsuleCollider>();
+                    capsule.Radius = 0.2f;
+                    capsule.Height = 0.8f;
+                }),
+            };
+            prop.Node.Rotation = random.Rotation();
+            prop.AddComponent<ContactTally>();
+        }
+
+        // Eight blasts round the arena going off in turn, one every sixteenth of a second.
+        for (int i = 0; i < BlastCount; i++)
+        {
+            float angle = MathF.Tau * i * 3f / BlastCount;
+            SceneObject blast = ShowcaseProps.Blast(host);
+            blast.Node.Position = new Vector3(MathF.Cos(angle) * 4.5f, 0.1f, MathF.Sin(angle) * 4.5f);
+            var explosion = blast.GetComponent<TimedExplosion>()!;
+            explosion.Set("_delay", 1f + 0.5f * i / BlastCount).Set("_interval", 0.5f).Set("_radius", 5f)
+                .Set("_force", 6f).Set("_upwardsModifier", 2f).Set("_forceMode", ForceMode.VelocityChange)
+                .Set("_burstCount", 8);
+            scene.Add(blast);
+        }
+
+        // Free fountains: many particles, no collisions.
+        for (int i = 0; i < 2; i++)
+        {
+            scene.Add(Fountain(host, new Vector3(i == 0 ? -6.5f : 6.5f, 0.2f, 6.5f), Palette.Foam, FreeParticles / 2));
+        }
+        // Striking sprayers: every particle casts against the world each frame until it hits.
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject sprayer = ShowcaseProps.Sprayer(host);
+            sprayer.Node.Position = new Vector3(i == 0 ? -2f : 2f, 1.2f, -7f);
+            ParticleEmitter emitter = sprayer.GetComponentInChildren<ParticleEmitter>(includeInactive: true)!;
+            emitter.RateOverTime = 240f;
+            emitter.MaxParticles = 600;
+            emitter.StartSpeedRange = new FloatRange(6.5f, 8f);
+            emitter.Shape = ParticleShape.Cone(14f, 0.05f);
+            scene.Add(sprayer);
+        }
+        error = null;
+        return true;
+    }
+
+    private static SceneObject Camera(GameHost host)
+    {
+        var camera = new SceneObject(host, "Main Camera");
+        camera.Node.Position = new Vector3(0f, 15f, -17f);
+        camera.Node.Rotation = MathUtil.Euler(38f, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        return camera;
+    }
+
+    private static SceneObject Arena(GameHost host)
+    {
+        var arena = new SceneObject(host, "Arena");
+        var floor = new SceneObject(host, "Floor");
+        floor.Node.SetParent(arena.Node, keepWorldPlacement: false);
+        floor.Node.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = MeshBuilder.Box(new Vector3(40f, 1f, 40f));
+        floorRenderer.SetMaterials(Find(host, "Sand"));
+        Material wall = Find(host, "Mint");
+        for (int i = 0; i < 4; i++)
+        {
+            bool alongX = i < 2;
+            float side = i % 2 == 0 ? -1f : 1f;
+            var size = alongX ? new Vector3(2f * HalfSize + 1f, 1.6f, 0.5f) : new Vector3(0.5f, 1.6f, 2f * HalfSize + 1f);
+            var piece = new SceneObject(host, "Wall");
+            piece.Node.SetParent(arena.Node, keepWorldPlacement: false);
+            piece.Node.LocalPosition = alongX ? new Vector3(0f, 0.8f, side * HalfSize) : new Vector3(side * HalfSize, 0.8f, 0f);
+            piece.AddComponent<BoxCollider>().Size = size;
+            var renderer = piece.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshBuilder.RoundedBox(size, 0.1f);
+            renderer.SetMaterials(wall);
+        }
+        return arena;
+    }
+
+    private static SceneObject Prop(GameHost host, SceneObject holder, string name, Vector3 at, Mesh mesh, Material material, Action<SceneObject> collider)
+    {
+        var prop = new SceneObject(host, name);
+        prop.Node.SetParent(holder.Node, keepWorldPlacement: false);
+        prop.Node.Position = at;
+        collider(prop);
+        prop.AddComponent<Rigidbody>().Interpolation = RigidbodyInterpolation.Interpolate;
+        var renderer = prop.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SetMaterials(material);
+        renderer.CastsBlobShadow = true;
+        return prop;
+    }
+
+    private static SceneObject Fountain(GameHost host, Vector3 at, Rgba color, int alive)
+    {
+        var fountain = new SceneObject(host, "Fountain");
+        fountain.Node.Position = at;
+        fountain.Node.Rotation = MathUtil.Euler(-90f, 0f, 0f);
+        var emitter = fountain.AddComponent<ParticleEmitter>();
+        const float lifetime = 2f;
+        emitter.MaxParticles = alive;
+        emitter.RateOverTime = alive / lifetime;
+        emitter.StartLifetime = lifetime;
+        emitter.StartSpeedRange = new FloatRange(3f, 5f);
+        emitter.StartSizeRange = new FloatRange(0.08f, 0.16f);
+        emitter.StartColor = color;
+        emitter.GravityModifier = 0.35f;
+        emitter.Shape = ParticleShape.Cone(25f, 0.1f);
+        return fountain;
+    }
+
+    private static Material Find(GameHost host, string name) => host.Assets.Get<Material>(name) ?? new Material(name, Palette.Gypsum);
+}
