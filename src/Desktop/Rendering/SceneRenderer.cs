@@ -31,10 +31,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly BlobShadowPass _shadows = new();
+    private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
     private RenderTexture2D _target;
     private long _frame;
+    private Vector4 _lastEmission = new(float.NaN);
+    private Vector4 _lastSurface = new(float.NaN);
 
     public SceneRenderer()
     {
@@ -54,6 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSurface = Raylib.GetShaderLocation(_lit, "surface");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _particles = new ParticlePass();
         _white = new Texture2D
         {
             Id = Rlgl.GetTextureIdDefault(),
@@ -203,6 +207,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _shadows.Draw(host, _textures, Lighting, _frame);
 
+        _particles.Begin();
+        CollectParticles(host);
+        _particles.Draw(camera.ViewMatrix, Lighting);
+
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_transparentOrder);
@@ -223,6 +231,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    // The live emitters' particles, by how each emitter wants them drawn.
+    private void CollectParticles(GameHost host)
+    {
+        // Wired to the engine's particle emitters once they land in the engine.
+        _ = host;
+    }
+
     private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world)
     {
         EngineTexture? texture = material.MainTexture;
@@ -231,8 +246,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector4 emission = material.HasProperty(EngineMaterial.EmissionProperty)
             ? material.GetColor(EngineMaterial.EmissionProperty).ToVector4()
             : Vector4.Zero;
-        Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locSurface, new Vector4(material.Unlit ? 1f : 0f, material.Shininess, 0f, 0f), ShaderUniformDataType.Vec4);
+        var surface = new Vector4(material.Unlit ? 1f : 0f, material.Shininess, 0f, 0f);
+        // Most materials share these values; skip the uniform uploads when nothing changed.
+        if (emission != _lastEmission)
+        {
+            Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
+            _lastEmission = emission;
+        }
+        if (surface != _lastSurface)
+        {
+            Raylib.SetShaderValue(_lit, _locSurface, surface, ShaderUniformDataType.Vec4);
+            _lastSurface = surface;
+        }
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
         LastMeshDraws++;
     }
@@ -269,6 +294,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         if (_target.Id != 0)
