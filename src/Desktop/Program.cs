@@ -29,8 +29,7 @@ public static class Program
         using GameSession? session = GameSession.Start(options, out error);
         if (session is null)
         {
-            Console.Error.WriteLine(error);
-            return 2;
+            return 2; // the session has logged why, to standard error and the log file
         }
         return options.Headless ? HeadlessRunner.Run(session, Console.Out) : WindowRunner.Run(session);
     }

@@ -4,7 +4,6 @@ using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.UI;
 using Raylib_cs;
-using EngineTexture = Foamstrike.Engine.Rendering.Texture;
 
 namespace Foamstrike.Desktop.Rendering;
 
@@ -36,11 +35,11 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly bool _ownsFonts;
-    private readonly Dictionary<EngineTexture, CachedTexture> _textures = new();
+    // Its own cache: entries are stamped with this drawer's frame count.
+    private readonly TextureCache _textures = new();
     private readonly Dictionary<string, TextLines> _texts = new(StringComparer.Ordinal);
     private readonly Vector2[] _points = new Vector2[UiImage.MaxFillPoints];
     private readonly Vector2[] _window = new Vector2[UiImage.MaxFillPoints];
-    private readonly List<EngineTexture> _staleTextures = new();
     private readonly List<string> _staleTexts = new();
     private float[] _lineWidths = new float[8];
     private long _frame;
@@ -50,6 +49,7 @@ internal sealed class UiDrawer : IDisposable
     private Vector2 _offset;
     private float _viewHeight;
 
+    /// <param name="fonts">Fonts shared with other text drawers; the drawer makes and owns its own when none.</param>
     public UiDrawer(FontLibrary? fonts = null)
     {
         _ownsFonts = fonts is null;
@@ -129,7 +129,7 @@ internal sealed class UiDrawer : IDisposable
         Rect uv;
         if (image.Sprite is { } sprite && sprite.Texture.Width > 0 && sprite.Texture.Height > 0)
         {
-            textureId = GetTexture(sprite.Texture).Texture.Id;
+            textureId = _textures.Get(sprite.Texture, _frame).Id;
             float w = sprite.Texture.Width;
             float h = sprite.Texture.Height;
             uv = new Rect(sprite.Region.X / w, sprite.Region.Y / h, sprite.Region.Width / w, sprite.Region.Height / h);
@@ -173,40 +173,6 @@ internal sealed class UiDrawer : IDisposable
         Rlgl.TexCoord2f(uv.X + f.X * uv.Width, uv.Y + (1f - f.Y) * uv.Height);
         Vector2 p = _window[index];
         Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private unsafe CachedTexture GetTexture(EngineTexture source)
-    {
-        if (_textures.TryGetValue(source, out CachedTexture? cached))
-        {
-            if (cached.Version != source.Version)
-            {
-                fixed (uint* pixels = source.Pixels)
-                {
-                    Raylib.UpdateTexture(cached.Texture, pixels);
-                }
-                cached.Version = source.Version;
-            }
-            cached.LastUsed = _frame;
-            return cached;
-        }
-        Texture2D texture;
-        fixed (uint* pixels = source.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, source.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        cached = new CachedTexture(texture, source.Version) { LastUsed = _frame };
-        _textures.Add(source, cached);
-        return cached;
     }
 
     private unsafe void DrawText(UiText text)
@@ -303,19 +269,7 @@ internal sealed class UiDrawer : IDisposable
     private void Evict()
     {
         long oldest = _frame - KeepUnusedFrames;
-        foreach (KeyValuePair<EngineTexture, CachedTexture> pair in _textures)
-        {
-            if (pair.Value.LastUsed < oldest)
-            {
-                _staleTextures.Add(pair.Key);
-            }
-        }
-        foreach (EngineTexture texture in _staleTextures)
-        {
-            Raylib.UnloadTexture(_textures[texture].Texture);
-            _textures.Remove(texture);
-        }
-        _staleTextures.Clear();
+        _textures.Sweep(_frame);
         foreach (KeyValuePair<string, TextLines> pair in _texts)
         {
             if (pair.Value.LastUsed < oldest)
@@ -332,31 +286,12 @@ internal sealed class UiDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (CachedTexture cached in _textures.Values)
-        {
-            Raylib.UnloadTexture(cached.Texture);
-        }
-        _textures.Clear();
+        _textures.Dispose();
         _texts.Clear();
         if (_ownsFonts)
         {
             _fonts.Dispose();
         }
-    }
-
-    private sealed class CachedTexture
-    {
-        public CachedTexture(Texture2D texture, int version)
-        {
-            Texture = texture;
-            Version = version;
-        }
-
-        public Texture2D Texture { get; }
-
-        public int Version { get; set; }
-
-        public long LastUsed { get; set; }
     }
 
     private sealed class TextLines

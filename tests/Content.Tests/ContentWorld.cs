@@ -1,0 +1,41 @@
+using Foamstrike.Content;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
+using Foamstrike.Engine.Storage;
+
+namespace Foamstrike.Content.Tests;
+
+/// <summary>The game with its real content, headless at 1/60 s frames, with reports and saves in memory.</summary>
+public sealed class ContentWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public ContentWorld(int seed = 1, MemoryPreferences? preferences = null)
+    {
+        Log.MessageLogged += (level, text) => Messages.Add((level, text));
+        Preferences = preferences ?? new MemoryPreferences();
+        Host = new GameHost(new GameHostOptions { Log = Log, Preferences = Preferences, Analytics = Analytics, Seed = seed });
+        Loader = GameContent.CreateLoader();
+        Assert.True(GameContent.TryInstall(Host, Loader, out string? error), error);
+    }
+
+    public Log Log { get; } = new();
+
+    public List<(LogLevel Level, string Text)> Messages { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public MemoryPreferences Preferences { get; }
+
+    public GameHost Host { get; }
+
+    public SceneLoader Loader { get; }
+
+    public void RunFrames(int count) => Host.RunFrames(count, FrameTime);
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public IEnumerable<string> Errors => Messages.Where(m => m.Level == LogLevel.Error).Select(m => m.Text);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,1 +1,0 @@
-namespace Foamstrike.Content.Tests;
