@@ -87,6 +87,8 @@ public sealed class RendererWindowTests : IDisposable
         Camera camera = BuildScene();
         string path = Path.Combine(_directory, "shots", "lit-box.png");
         var window = new DesktopWindow();
+        var allocated = new long[30];
+        int frame = 0;
 
         int exit = window.Run(_host, new WindowOptions
         {
@@ -96,10 +98,13 @@ public sealed class RendererWindowTests : IDisposable
             FixedFrameTime = 1f / 60f,
             ScreenshotPath = path,
             VSync = false,
+            BeforeFrame = _ => allocated[Math.Min(frame++, allocated.Length - 1)] = GC.GetAllocatedBytesForCurrentThread(),
         });
 
         Assert.Equal(DesktopWindow.ExitOk, exit);
         Assert.Equal(30, window.FramesDrawn);
+        // Once warm (meshes uploaded, caches filled), a whole frame of input, update and drawing allocates nothing.
+        Assert.Equal(0, allocated[28] - allocated[10]);
         Assert.Equal(30, _host.Time.FrameCount);
         Screenshot shot = Screenshot.Load(path);
         Assert.Equal((720, 1280), (shot.Width, shot.Height));
