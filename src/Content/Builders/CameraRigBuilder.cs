@@ -5,6 +5,7 @@ using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Rendering;
 using Foamstrike.Flow;
+using Foamstrike.Route;
 
 namespace Foamstrike.Content;
 
@@ -23,6 +24,8 @@ public static class CameraRigBuilder
         var animator = new Animator { Controller = host.Assets.Get<AnimatorController>(CameraRigController.Name) };
         rig.AddComponent(animator);
         rig.AddComponent(new CameraController().Set("_animator", animator));
+        // The level points it at the character's root.
+        rig.AddComponent(new FollowCamera());
 
         var cameraObject = new SceneObject(host, "Camera");
         cameraObject.Node.SetParent(rig.Node, false);

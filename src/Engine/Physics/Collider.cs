@@ -1,19 +1,121 @@
+using System.Numerics;
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Mathematics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Foamstrike.Engine.Physics;
 
 /// <summary>
-/// Base of the colliders (box, sphere, capsule, convex). Static when no rigid body carries it;
-/// follows its node's placement and scale.
+/// Base of the colliders (box, sphere, capsule, convex mesh). Carried by the nearest rigid body at
+/// or above its object, static when there is none; follows its node's placement and scale.
 /// </summary>
+/// <remarks>
+/// The collider's layer is its object's <see cref="SceneObject.Layer"/>. Switching the behaviour off
+/// takes it out of the world, like deactivating its object.
+/// </remarks>
 public abstract class Collider : Behaviour
 {
     /// <summary>Reports entering colliders and pushes nothing.</summary>
     [Designer]
     private bool _isTrigger;
 
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+    // Runtime state, owned by the physics world.
+    internal PhysicsWorld? _world;
+    internal ColliderShape? _shape;
+    internal RigidBody? _staticBody;
+    internal Rigidbody? _owner;
+    internal int _nodeVersion = int.MinValue;
+    internal Vector3 _shapeScale;
+    internal Vector3 _placementPosition;
+    internal Quaternion _placementRotation = Quaternion.Identity;
+    internal bool _shapeDirty;
+    internal bool _sizeDirty;
+    internal bool _reportedBroken;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
 
     /// <summary>The rigid body that carries this collider, or none for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
+    public Rigidbody? AttachedRigidbody => _shape is not null ? _owner : GetComponentInParent<Rigidbody>(includeInactive: true);
+
+    /// <summary>Whether the collider is in the physics world now (live, with a valid shape).</summary>
+    public bool IsInWorld => _shape is not null;
+
+    /// <summary>World-space box around the collider as its node places it now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            GetLocalBounds(out Vector3 min, out Vector3 max);
+            Matrix4x4 m = Node.LocalToWorld;
+            Vector3 center = Vector3.Transform((min + max) * 0.5f, m);
+            Vector3 half = (max - min) * 0.5f;
+            // Extents of a transformed box: |M| applied to the half size.
+            var extents = new Vector3(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            return new Bounds(center, extents);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
+    /// <remarks>A collider not in the world (switched off, or with nothing to collide with) answers the point itself.</remarks>
+    public Vector3 ClosestPoint(Vector3 point) => _world is not null && _shape is not null ? _world.ClosestPoint(this, point) : point;
+
+    /// <summary>The shape must be made anew (its kind of data changed).</summary>
+    protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        _world?.MarkStructureDirty();
+    }
+
+    /// <summary>The shape must be resized (a size, radius or centre changed).</summary>
+    protected void MarkSizeDirty()
+    {
+        _sizeDirty = true;
+        _nodeVersion = int.MinValue;
+    }
+
+    /// <summary>Centre of the shape in the collider's local space (before scale).</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    /// <summary>Rotation of the primitive in the collider's local space.</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    /// <summary>Makes the primitive at the given absolute world scale, or none when there is nothing to collide with.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>Resizes the primitive in place; false when it must be made anew.</summary>
+    internal abstract bool TryResize(RigidBodyShape shape, Vector3 scale);
+
+    /// <summary>Whether the data the shape was made from changed since (a mesh's vertices).</summary>
+    internal virtual bool SourceChanged => false;
+
+    internal abstract void GetLocalBounds(out Vector3 min, out Vector3 max);
+
+    /// <summary>A copy of a live collider carries its original's runtime references: drop them.</summary>
+    internal void ResetIfCopied()
+    {
+        if ((_shape is not null && _shape.Collider != this) || (_staticBody is not null && _staticBody.Tag != this))
+        {
+            _shape = null;
+            _staticBody = null;
+            _owner = null;
+        }
+        _world = null;
+        _nodeVersion = int.MinValue;
+        _reportedBroken = false;
+    }
 }

@@ -1,51 +1,204 @@
+using System.Numerics;
 using Foamstrike.Engine.Core;
+using Jitter2;
 
 namespace Foamstrike.Engine.Physics;
 
-/// <summary>The physics world of a running game, over Jitter2.</summary>
+/// <summary>
+/// The physics world of a running game, over Jitter2: bodies, colliders, joints, layers, contact
+/// and trigger reports, and queries. Stepped single-threaded at the host's fixed step, in the
+/// library's deterministic solve mode, so the same scene and seed play out the same way.
+/// </summary>
+/// <remarks>
+/// One step (<see cref="Step"/>, called by the host): structural changes are applied, colliders
+/// follow their nodes, kinematic bodies are driven towards their nodes by velocity, moved dynamic
+/// bodies are put where their nodes are, pending forces become impulses; the world steps; dynamic
+/// bodies write their poses into their nodes; trigger and contact reports go out. Everything
+/// runs on the frame thread and allocates nothing in steady state.
+/// </remarks>
 public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
 {
-    private readonly GameHost _host;
+    /// <summary>Jitter sub-steps per fixed step: 0.02 s steps with joints hold better at 0.01.</summary>
+    public const int DefaultSubsteps = 2;
 
-    internal PhysicsWorld(GameHost host) => _host = host;
+    private const float DefaultFriction = 0.5f;
+
+    private readonly GameHost _host;
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Joint> _joints = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private bool _structureDirty;
+    private bool _disposed;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private float _lastStep = 0.02f;
+
+    internal PhysicsWorld(GameHost host)
+    {
+        _host = host;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = DefaultSubsteps,
+            Gravity = _gravity.ToJitter(),
+        };
+        _world.BroadPhaseFilter = new PairFilter(this);
+        InitializeLayers();
+        InitializeQueries();
+        InitializeEvents();
+    }
+
+    /// <summary>World gravity, m/s² (default (0, -9.81, 0)).</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _world.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Jitter sub-steps per fixed step (at least 1).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Bodies in the world (dynamic and kinematic).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies being simulated now (not asleep), kinematic ones included.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (Rigidbody rb in _bodies)
+            {
+                if (rb._body is { IsActive: true })
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Touching shape pairs the solver worked on in the last step.</summary>
+    public int ContactCount => _world.RawData.ActiveContacts.Length;
+
+    /// <summary>Contact enter and exit reports of the last step (one per collider pair, not per receiver).</summary>
+    public int ContactEventsLastStep { get; private set; }
+
+    /// <summary>Trigger enter and exit reports of the last step.</summary>
+    public int TriggerEventsLastStep { get; private set; }
+
+    /// <summary>Managed bytes Jitter itself allocated inside its steps so far (its share, apart from ours).</summary>
+    public long LibraryBytesAllocated { get; private set; }
+
+    /// <summary>Length of the last step, seconds.</summary>
+    public float LastStepLength => _lastStep;
 
     public void Joined(Component component)
     {
+        if (_disposed)
+        {
+            return;
+        }
+        switch (component)
+        {
+            case Rigidbody rb:
+                rb.ResetIfCopied();
+                rb._world = this;
+                _bodies.Add(rb);
+                _structureDirty = true;
+                break;
+            case Collider collider:
+                collider.ResetIfCopied();
+                collider._world = this;
+                _colliders.Add(collider);
+                _structureDirty = true;
+                break;
+            case Joint joint:
+                joint.ResetIfCopied();
+                _joints.Add(joint);
+                _structureDirty = true;
+                break;
+        }
     }
 
     public void Left(Component component)
     {
+        if (_disposed)
+        {
+            return;
+        }
+        switch (component)
+        {
+            case Rigidbody rb:
+                DestroyBody(rb);
+                _bodies.Remove(rb);
+                rb._world = null;
+                break;
+            case Collider collider:
+                Detach(collider);
+                _colliders.Remove(collider);
+                collider._world = null;
+                break;
+            case Joint joint:
+                DestroyJoint(joint);
+                _joints.Remove(joint);
+                break;
+        }
     }
 
     /// <summary>One fixed step: bodies follow their nodes, the world steps, contacts are reported.</summary>
     internal void Step(float dt)
     {
+        if (_disposed || !(dt > 0f))
+        {
+            return;
+        }
+        _lastStep = dt;
+        Flush();
+        SyncColliders();
+        Flush();
+        SyncBodies(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Step(dt, multiThread: false);
+        LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        WriteBack();
+        ReportTriggers();
+        ReportContacts();
     }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
 
     public void Dispose()
     {
-    }
-}
-
-public sealed partial class PhysicsWorld
-{
-    /// <summary>Whether queries count triggers when they do not say.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
-
-    /// <summary>
-    /// Casts a ray; the direction need not be normalised. Allocates nothing. Never call during a step.
-    /// </summary>
-    public bool Raycast(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
-    {
-        hit = default;
-        return false;
-    }
-
-    /// <summary>Colliders overlapping a sphere, written into the caller's buffer; returns the count.</summary>
-    public int OverlapSphere(System.Numerics.Vector3 center, float radius, Collider[] results,
-        int layerMask = Layers.AllLayers, QueryTriggers triggers = QueryTriggers.UseWorldSetting)
-    {
-        return 0;
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (Rigidbody rb in _bodies)
+        {
+            rb._body = null;
+            rb._world = null;
+        }
+        foreach (Collider collider in _colliders)
+        {
+            collider._shape = null;
+            collider._staticBody = null;
+            collider._owner = null;
+            collider._world = null;
+        }
+        _bodies.Clear();
+        _colliders.Clear();
+        _joints.Clear();
+        _world.Dispose();
     }
 }

@@ -1,8 +1,20 @@
+using System.Numerics;
 using Foamstrike.Engine.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Foamstrike.Engine.Physics;
 
-/// <summary>A rigid body that carries the colliders of its object and of children without a body of their own.</summary>
+/// <summary>
+/// A rigid body that carries the colliders of its object and of children without a body of
+/// their own. Dynamic bodies move their node after each physics step; kinematic bodies follow
+/// their node (or <see cref="MovePosition"/>) by velocity, so they push what they meet.
+/// </summary>
+/// <remarks>
+/// Moving the node of a dynamic body in code puts the body there at the next step. Bodies may sit
+/// under other bodies' nodes (ragdoll bones under the general body). The centre of mass is the
+/// centre of the solid colliders, kept apart from the node's pivot.
+/// </remarks>
 public sealed class Rigidbody : Component
 {
     [Designer]
@@ -12,7 +24,426 @@ public sealed class Rigidbody : Component
     [Designer(Min = 0.0001)]
     private float _mass = 1f;
 
-    public bool IsKinematic { get => _isKinematic; set => _isKinematic = value; }
+    [Designer]
+    private bool _useGravity = true;
 
-    public float Mass { get => _mass; set => _mass = value; }
+    /// <summary>linear drag, 1/s (0 = none)</summary>
+    [Designer(Min = 0)]
+    private float _drag;
+
+    /// <summary>angular drag, 1/s</summary>
+    [Designer(Min = 0)]
+    private float _angularDrag = 0.05f;
+
+    [Designer]
+    private RigidbodyConstraints _constraints;
+
+    [Designer]
+    private CollisionDetectionMode _collisionDetectionMode;
+
+    [Designer]
+    private RigidbodyInterpolation _interpolation;
+
+    // Runtime state, owned by the physics world.
+    internal PhysicsWorld? _world;
+    internal RigidBody? _body;
+    internal Vector3 _centerOfMass;
+    internal Vector3 _velocity;
+    internal Vector3 _angularVelocity;
+    internal Vector3 _pendingForce;
+    internal Vector3 _pendingTorque;
+    internal int _nodeVersion = int.MinValue;
+    internal bool _movedByCode;
+    internal bool _interpolatedOnNode;
+    internal bool _massDirty;
+    internal int _depth;
+    internal bool _hasMovePosition;
+    internal bool _hasMoveRotation;
+    internal Vector3 _movePosition;
+    internal Quaternion _moveRotation = Quaternion.Identity;
+    internal Vector3 _previousPosition;
+    internal Quaternion _previousRotation = Quaternion.Identity;
+    internal Vector3 _currentPosition;
+    internal Quaternion _currentRotation = Quaternion.Identity;
+    internal float _appliedDamping = -1f;
+    internal float _appliedAngularDamping = -1f;
+    internal List<Rigidbody>? _ignored;
+    private Action<Arbiter>? _onBeginCollide;
+    private Action<Arbiter>? _onEndCollide;
+
+    /// <summary>Not moved by physics; follows its node (or its move targets) by velocity.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+            _isKinematic = value;
+            _world?.ApplyMotionType(this);
+        }
+    }
+
+    /// <summary>kilograms</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(value, 0.0001f);
+            _massDirty = true;
+            _world?.MarkStructureDirty();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (_body is not null)
+            {
+                _body.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>Linear drag, 1/s: the share of velocity lost per second (roughly, for small values).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set => _drag = MathF.Max(0f, value);
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = MathF.Max(0f, value);
+    }
+
+    /// <summary>World axes physics may not move or turn the body along; ignored while kinematic.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            _world?.ApplyMotionType(this);
+        }
+    }
+
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (_body is not null)
+            {
+                _body.EnableCcd = value == CollisionDetectionMode.Continuous;
+            }
+        }
+    }
+
+    public RigidbodyInterpolation Interpolation
+    {
+        get => _interpolation;
+        set => _interpolation = value;
+    }
+
+    /// <summary>Whether the body is in the physics world now.</summary>
+    public bool IsInWorld => _body is not null;
+
+    /// <summary>Velocity of the centre of mass, m/s. Setting it on a kinematic body does nothing lasting.</summary>
+    public Vector3 Velocity
+    {
+        get
+        {
+            _world?.Flush();
+            return _body is not null ? _body.Velocity.ToNumerics() : _velocity;
+        }
+        set
+        {
+            _world?.Flush();
+            _velocity = value;
+            if (_body is not null && _body.MotionType == MotionType.Dynamic)
+            {
+                _body.Velocity = value.ToJitter();
+            }
+        }
+    }
+
+    /// <summary>radians per second, world axes</summary>
+    public Vector3 AngularVelocity
+    {
+        get
+        {
+            _world?.Flush();
+            return _body is not null ? _body.AngularVelocity.ToNumerics() : _angularVelocity;
+        }
+        set
+        {
+            _world?.Flush();
+            _angularVelocity = value;
+            if (_body is not null && _body.MotionType == MotionType.Dynamic)
+            {
+                _body.AngularVelocity = value.ToJitter();
+            }
+        }
+    }
+
+    /// <summary>The node's position as physics last placed it (the pivot, not the centre of mass).</summary>
+    public Vector3 Position => _body is not null ? _currentPosition : Node.Position;
+
+    public Quaternion Rotation => _body is not null ? _currentRotation : Node.Rotation;
+
+    /// <summary>Centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            _world?.Flush();
+            return _body is not null ? _body.Position.ToNumerics() : Node.Position;
+        }
+    }
+
+    /// <summary>Centre of mass in the node's frame (unscaled).</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            _world?.Flush();
+            return _centerOfMass;
+        }
+    }
+
+    /// <summary>Asleep: at rest, not simulated until something wakes it.</summary>
+    public bool IsSleeping => _body is not null && !_body.IsActive;
+
+    public void WakeUp() => _body?.SetActivationState(true);
+
+    public void Sleep() => _body?.SetActivationState(false);
+
+    /// <summary>
+    /// Adds a force through the centre of mass. Force and acceleration act over the coming physics
+    /// step (when added inside a step's hook, over that step); impulse and velocity change act at once.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed(force))
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _pendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                _pendingForce += force * _mass;
+                break;
+            case ForceMode.Impulse:
+                ApplyImpulse(force);
+                break;
+            case ForceMode.VelocityChange:
+                ApplyImpulse(force * _mass);
+                break;
+        }
+    }
+
+    /// <summary>Adds a force at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed(force))
+        {
+            return;
+        }
+        Vector3 arm = position - _body!.Position.ToNumerics();
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _pendingForce += force;
+                _pendingTorque += Vector3.Cross(arm, force);
+                break;
+            case ForceMode.Acceleration:
+                _pendingForce += force * _mass;
+                _pendingTorque += Vector3.Cross(arm, force * _mass);
+                break;
+            case ForceMode.Impulse:
+                ApplyImpulse(force, position);
+                break;
+            case ForceMode.VelocityChange:
+                ApplyImpulse(force * _mass, position);
+                break;
+        }
+    }
+
+    /// <summary>Adds a torque (N·m, world axes); acceleration and velocity change ignore the inertia's size.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed(torque))
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _pendingTorque += torque;
+                break;
+            case ForceMode.Acceleration:
+                _body!.AngularVelocity += torque.ToJitter() * _world!.LastStepLength;
+                break;
+            case ForceMode.Impulse:
+                _body!.AngularVelocity += InverseInertiaTimes(torque).ToJitter();
+                break;
+            case ForceMode.VelocityChange:
+                _body!.AngularVelocity += torque.ToJitter();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the body away from an explosion: at the body's point nearest the centre, with a
+    /// strength falling linearly from <paramref name="force"/> at the centre to none at the radius
+    /// (nothing beyond it; a radius of 0 pushes at full strength at any distance), along the
+    /// direction from the centre moved down by <paramref name="upwardsModifier"/>.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 explosionPosition, float explosionRadius,
+        float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed(Vector3.One))
+        {
+            return;
+        }
+        Vector3 nearest = _world!.ClosestPointOfBody(this, explosionPosition);
+        float distance = Vector3.Distance(nearest, explosionPosition);
+        float strength = force;
+        if (explosionRadius > 0f)
+        {
+            if (distance > explosionRadius)
+            {
+                return;
+            }
+            strength *= 1f - distance / explosionRadius;
+        }
+        Vector3 from = explosionPosition - Vector3.UnitY * upwardsModifier;
+        Vector3 direction = nearest - from;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            // The centre sits on the body's nearest point: push from the centre of mass outwards.
+            direction = _body!.Position.ToNumerics() - from;
+            if (direction.LengthSquared() < 1e-12f)
+            {
+                direction = Vector3.UnitY;
+            }
+        }
+        AddForceAtPosition(Vector3.Normalize(direction) * strength, nearest, mode);
+    }
+
+    /// <summary>Moves a kinematic body to a world position over the coming step (pushing what it meets); teleports a dynamic one.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        _movePosition = position;
+        _hasMovePosition = true;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        _moveRotation = Quaternion.Normalize(rotation);
+        _hasMoveRotation = true;
+    }
+
+    /// <summary>
+    /// The node's pose for drawing, <paramref name="alpha"/> of the way from the previous step's pose
+    /// to the last one (pass <c>GameTime.PhysicsInterpolation</c>). Without interpolation, or for a
+    /// kinematic body, the node's pose.
+    /// </summary>
+    public void GetInterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        if (_body is null || _isKinematic || _interpolation == RigidbodyInterpolation.None)
+        {
+            position = _body is null ? Node.Position : _currentPosition;
+            rotation = _body is null ? Node.Rotation : _currentRotation;
+            return;
+        }
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        position = Vector3.Lerp(_previousPosition, _currentPosition, alpha);
+        rotation = Quaternion.Slerp(_previousRotation, _currentRotation, alpha);
+    }
+
+    internal RigidBody? Body => _body;
+
+    internal Action<Arbiter> OnBeginCollide => _onBeginCollide ??= BeginCollide;
+
+    internal Action<Arbiter> OnEndCollide => _onEndCollide ??= EndCollide;
+
+    internal bool IgnoresCollisionWith(Rigidbody other)
+    {
+        List<Rigidbody>? ignored = _ignored;
+        if (ignored is null)
+        {
+            return false;
+        }
+        for (int i = 0; i < ignored.Count; i++)
+        {
+            if (ignored[i] == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A copy of a live body carries its original's runtime references: drop them.</summary>
+    internal void ResetIfCopied()
+    {
+        if (_body is not null && _body.Tag != this)
+        {
+            _body = null;
+            _onBeginCollide = null;
+            _onEndCollide = null;
+            _ignored = null;
+        }
+        _world = null;
+        _nodeVersion = int.MinValue;
+        _pendingForce = _pendingTorque = Vector3.Zero;
+        _hasMovePosition = _hasMoveRotation = false;
+    }
+
+    private bool CanBePushed(Vector3 amount)
+    {
+        if (_world is null || !float.IsFinite(amount.X) || !float.IsFinite(amount.Y) || !float.IsFinite(amount.Z))
+        {
+            return false;
+        }
+        _world.Flush();
+        return _body is not null && _body.MotionType == MotionType.Dynamic;
+    }
+
+    private void ApplyImpulse(Vector3 impulse)
+    {
+        JVector j = impulse.ToJitter();
+        _body!.ApplyImpulse(in j);
+    }
+
+    private void ApplyImpulse(Vector3 impulse, Vector3 position)
+    {
+        JVector j = impulse.ToJitter();
+        JVector p = position.ToJitter();
+        _body!.ApplyImpulse(in j, in p);
+    }
+
+    internal Vector3 InverseInertiaTimes(Vector3 v)
+    {
+        JVector j = v.ToJitter();
+        JSymmetricMatrix inverse = _body!.Data.InverseInertiaWorld;
+        return JVector.Transform(in j, in inverse).ToNumerics();
+    }
+
+    private void BeginCollide(Arbiter arbiter) => _world?.RecordContact(this, arbiter, begin: true);
+
+    private void EndCollide(Arbiter arbiter) => _world?.RecordContact(this, arbiter, begin: false);
 }

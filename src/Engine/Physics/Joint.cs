@@ -1,0 +1,97 @@
+using System.Numerics;
+using Foamstrike.Engine.Core;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Foamstrike.Engine.Physics;
+
+/// <summary>
+/// Base of the joints: ties the rigid body on its object to a connected body (or to the world
+/// when none is set). The pose the two bodies have when the joint enters the world is its rest pose.
+/// </summary>
+/// <remarks>Bodies joined this way do not collide with each other unless <see cref="EnableCollision"/> is set.</remarks>
+public abstract class Joint : Component
+{
+    [Designer]
+    private Rigidbody? _connectedBody;
+
+    /// <summary>the joint's point, in this object's local space</summary>
+    [Designer]
+    private Vector3 _anchor;
+
+    /// <summary>the joint's main axis (twist or hinge axis), in this object's local space</summary>
+    [Designer]
+    private Vector3 _axis = Vector3.UnitX;
+
+    [Designer]
+    private bool _enableCollision;
+
+    // Runtime state, owned by the physics world.
+    internal readonly List<Constraint> _constraints = new();
+    internal Rigidbody? _builtBody;
+    internal Rigidbody? _builtConnected;
+    internal PhysicsWorld? _world;
+    internal bool _ignoresPair;
+
+    public Rigidbody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            _connectedBody = value;
+            Rebuild();
+        }
+    }
+
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            _anchor = value;
+            Rebuild();
+        }
+    }
+
+    public Vector3 Axis
+    {
+        get => _axis;
+        set
+        {
+            _axis = value;
+            Rebuild();
+        }
+    }
+
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set
+        {
+            _enableCollision = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Whether the joint holds its bodies now (both are in the world).</summary>
+    public bool IsBuilt => _builtBody is not null;
+
+    /// <summary>Makes the library's constraints between the two bodies at the given world anchor and axis.</summary>
+    internal abstract void Build(World world, RigidBody body1, RigidBody body2, Vector3 anchor, Vector3 axis, List<Constraint> made);
+
+    /// <summary>Settings changed: the joint is made again from the bodies' present poses.</summary>
+    protected void Rebuild() => _world?.RebuildJoint(this);
+
+    internal void ResetIfCopied()
+    {
+        if (_constraints.Count > 0 && _constraints[0].Tag != this)
+        {
+            _constraints.Clear();
+        }
+        _builtBody = null;
+        _builtConnected = null;
+        _world = null;
+        _ignoresPair = false;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Mathematics;
+
+namespace Foamstrike.Route;
+
+/// <summary>
+/// On the camera rig's root: trails the character, easing after his position and heading so curves
+/// and jumps read smoothly. The camera sits behind and above under the root, where the rig's own
+/// clips (shake, rise) move it, so they still play once he stops.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    /// <summary>The character's root.</summary>
+    [Designer(Required = true)]
+    private Node? _target;
+
+    /// <summary>How quickly the rig closes on him along the ground, per second.</summary>
+    [Designer(Min = 0)]
+    private float _positionSharpness = 6f;
+
+    /// <summary>How quickly the rig follows him up and down, per second; slower, so a hop does not bob the view.</summary>
+    [Designer(Min = 0)]
+    private float _heightSharpness = 2.5f;
+
+    /// <summary>How quickly the rig turns after his heading, per second.</summary>
+    [Designer(Min = 0)]
+    private float _turnSharpness = 2f;
+
+    private float _yaw;
+    private Vector3 _focus;
+
+    /// <summary>Puts the rig straight into place, without easing (at start and after a teleport).</summary>
+    public void Snap()
+    {
+        if (_target is null)
+        {
+            return;
+        }
+        _yaw = Heading(_target.Forward, 0f);
+        _focus = _target.Position;
+        Place();
+    }
+
+    protected override void OnFirstFrame() => Snap();
+
+    protected override void OnLateUpdate()
+    {
+        if (_target is null)
+        {
+            return;
+        }
+        float dt = Host.Time.DeltaTime;
+        Vector3 goal = _target.Position;
+        float along = 1f - MathF.Exp(-_positionSharpness * dt);
+        float vertical = 1f - MathF.Exp(-_heightSharpness * dt);
+        _focus = new Vector3(
+            MathUtil.Lerp(_focus.X, goal.X, along),
+            MathUtil.Lerp(_focus.Y, goal.Y, vertical),
+            MathUtil.Lerp(_focus.Z, goal.Z, along));
+        float turn = 1f - MathF.Exp(-_turnSharpness * dt);
+        _yaw += WrapDegrees(Heading(_target.Forward, _yaw) - _yaw) * turn;
+        Place();
+    }
+
+    private void Place()
+    {
+        Node.Position = _focus;
+        Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathUtil.Deg2Rad);
+    }
+
+    // Heading on the ground; looking straight up or down keeps the last one.
+    private static float Heading(Vector3 forward, float fallback)
+    {
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f)
+        {
+            return fallback;
+        }
+        return MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+    }
+
+    private static float WrapDegrees(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f)
+        {
+            degrees -= 360f;
+        }
+        else if (degrees < -180f)
+        {
+            degrees += 360f;
+        }
+        return degrees;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Foamstrike.Content;
+using Foamstrike.Content.Levels;
+using Foamstrike.Engine.Animation;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Data;
+using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Storage;
+using Foamstrike.Flow;
+using Foamstrike.Route;
+
+namespace Foamstrike.Content.Tests.Levels;
+
+public class RouteLevelTests
+{
+    private const float FrameTime = 1f / 60f;
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3 };
+
+    /// <summary>A manager scene in test launch at the given level, then the three route levels.</summary>
+    private static (GameHost Host, List<(LogLevel, string)> Log) Launch(int level)
+    {
+        var log = new Log();
+        var lines = new List<(LogLevel, string)>();
+        log.MessageLogged += (l, t) => lines.Add((l, t));
+        var host = new GameHost(new GameHostOptions { Log = log, Seed = 7 });
+        var scenes = new List<ISceneSource>
+        {
+            new CodeScene("Manager", (h, scene) =>
+            {
+                var manager = new SceneObject(h, "LevelManager");
+                manager.AddComponent<LevelManager>().Set("_loadSpecificLevel", level);
+                scene.Add(manager);
+            }),
+        };
+        foreach (RouteLayout layout in RouteLayouts.All)
+        {
+            scenes.Add(new RouteLevelScene(layout));
+        }
+        GameContent.Install(host);
+        host.Scenes.SetSceneList(scenes);
+        host.LoadSceneNow(0);
+        host.RunFrames(1, FrameTime);
+        return (host, lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void RouteLevel_StartedWithATap_RunsToVictory_OverEveryWaypointAndJump(int level)
+    {
+        (GameHost host, List<(LogLevel, string)> log) = Launch(level);
+        using var _ = host;
+        RouteLayout layout = RouteLayouts.All[level - 1];
+        Assert.Equal(level, host.Scenes.ActiveSceneIndex);
+        Assert.True(layout.Stops.Count >= 8);
+
+        WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
+        List<Waypoint> route = host.FindComponents<Waypoint>();
+        Animator animator = runner.GetComponent<PlayerMovementController>()!.SceneObject.Node.Find("Model")!.SceneObject.GetComponent<Animator>()!;
+        int victories = 0;
+        EventsManager.Instance!.OnVictory += () => victories++;
+        host.RunFrames(20, FrameTime);
+        Assert.Equal(route[0].Position, runner.Node.Position);
+
+        host.FindComponent<TapHandler>()!.OnPointerPressed(default);
+        var closest = new float[route.Count];
+        Array.Fill(closest, float.MaxValue);
+        var tops = new Dictionary<Waypoint, float>();
+        var states = new HashSet<string>();
+        int frames = 0;
+        for (; frames < 60 * 60 && victories == 0; frames++)
+        {
+            Waypoint stretch = runner.CurrentWaypoint!;
+            host.RunFrames(1, FrameTime);
+            Vector3 p = runner.Node.Position;
+            Assert.True(MathUtil.IsFinite(p) && MathUtil.IsFinite(runner.Node.Forward), $"frame {frames}: {p}");
+            for (int i = 0; i < route.Count; i++)
+            {
+                closest[i] = MathF.Min(closest[i], Vector3.Distance(p, route[i].Position));
+            }
+            if (stretch.Trajectory == TrajectoryType.JumpCurve)
+            {
+                tops[stretch] = MathF.Max(tops.GetValueOrDefault(stretch, float.MinValue), p.Y);
+            }
+            if (animator.CurrentStateName is { } state)
+            {
+                states.Add(state);
+            }
+        }
+
+        Assert.Equal(1, victories);
+        Assert.True(frames * FrameTime >= 20f, $"the run took {frames * FrameTime} s");
+        Assert.All(closest, d => Assert.True(d < 0.03f, $"missed a waypoint by {d}"));
+        Assert.NotEmpty(tops);
+        foreach ((Waypoint jump, float top) in tops)
+        {
+            Assert.True(top > jump.Position.Y && top > jump.NextWaypoint!.Position.Y, $"{jump.Name}: top {top}");
+            Assert.True(MathF.Abs(jump.NextWaypoint!.Position.Y - jump.Position.Y) >= 1.5f);
+        }
+        Assert.Superset(new HashSet<string> { "Run", "TakeOff", "Land" }, states);
+        Assert.Contains(log, l => l.Item2.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
+
+        // The rig trails him: at the finish it stands on him, turned his way.
+        host.RunFrames(120, FrameTime);
+        FollowCamera rig = host.FindComponent<FollowCamera>()!;
+        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position) < 0.1f);
+        Assert.True(Vector3.Dot(rig.Node.Forward, runner.Node.Forward) > 0.95f);
+    }
+
+    [Fact]
+    public void Layouts_TogetherUseEveryShapeAndLook()
+    {
+        var stops = RouteLayouts.All.SelectMany(l => l.Stops.Take(l.Stops.Count - 1)).ToList();
+        foreach (TrajectoryType t in Enum.GetValues<TrajectoryType>())
+        {
+            Assert.Contains(stops, s => s.Trajectory == t);
+        }
+        foreach (BaseLookOption o in Enum.GetValues<BaseLookOption>())
+        {
+            Assert.Contains(stops, s => s.Look == o);
+        }
+        foreach (ExtraLookOption o in Enum.GetValues<ExtraLookOption>())
+        {
+            Assert.Contains(stops, s => s.WindowLook == o);
+        }
+        Assert.True(stops.Count(s => s.Trajectory == TrajectoryType.BezierCurve && s.ControlPoints.Length > 0) >= 2);
+        Assert.All(RouteLayouts.All, l => Assert.True(l.Stops[^2].Confetti, $"{l.Name}: confetti on the last stretch"));
+    }
+
+    [Fact]
+    public void Prefabs_AreRegisteredByName()
+    {
+        using var host = new GameHost();
+        GameContent.Install(host);
+        Assert.NotNull(host.Prefabs.GetTemplate(host, "Player"));
+        Assert.NotNull(host.Prefabs.GetTemplate(host, "CameraRig"));
+        SceneObject route = host.Prefabs.GetTemplate(host, "RouteBoardwalk")!;
+        Assert.Equal(9, route.Node.ChildCount);
+        SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
+        Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
+        // One mesh per bone: head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet.
+        Assert.Equal(13, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Count);
+    }
+}
