@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Foamstrike.Engine.Rendering.Camera;
@@ -79,10 +80,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int LastShadowCount => _shadows.LastCount;
 
+    /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
+    public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
+
     /// <summary>Draws the scene of the host's main camera into <see cref="Target"/>.</summary>
     public void Render(GameHost host)
     {
         _frame++;
+        // Bodies drawn between their last two physics steps, so motion is smooth at any frame rate.
+        host.Physics.ApplyInterpolatedPoses(host.Time.PhysicsInterpolation);
         EnsureTarget(host.Screen.Width, host.Screen.Height);
         EngineCamera? camera = host.MainCamera;
         Rgba background = camera?.Background ?? new Rgba(0.55f, 0.78f, 0.98f);
@@ -234,8 +240,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     // The live emitters' particles, by how each emitter wants them drawn.
     private void CollectParticles(GameHost host)
     {
-        // Wired to the engine's particle emitters once they land in the engine.
-        _ = host;
+        IReadOnlyList<ParticleEmitter> emitters = host.Particles.Emitters;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            ParticleEmitter emitter = emitters[e];
+            ReadOnlySpan<Particle> particles = emitter.Particles;
+            ParticleRenderMode mode = emitter.RenderMode;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly Particle p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f)
+                {
+                    continue;
+                }
+                switch (mode)
+                {
+                    case ParticleRenderMode.Quad:
+                        _particles.AddQuad(p.Position, p.Rotation, p.Size, p.Color);
+                        break;
+                    case ParticleRenderMode.CubeChunk:
+                        _particles.AddCube(p.Position, p.Rotation, p.Size, p.Color);
+                        break;
+                    default:
+                        _particles.AddSphere(p.Position, p.Size, p.Color);
+                        break;
+                }
+            }
+        }
     }
 
     private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world)
