@@ -17,6 +17,7 @@ public sealed class DesktopWindow
 {
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 3;
+    public const int ExitGraphicsFailed = 4;
     public const string NoDisplayHint = "No display to open the game window on ({0}). Run with --headless to play without a window.";
 
     private readonly PointerReader _pointer = new();
@@ -104,10 +105,23 @@ public sealed class DesktopWindow
         Raylib.SetWindowMinSize(180, 320);
         try
         {
-            using var renderer = new SceneRenderer();
-            using var ui = new UiDrawer();
-            Renderer = renderer;
-            Loop(host, options, renderer, ui);
+            SceneRenderer renderer;
+            try
+            {
+                renderer = new SceneRenderer();
+            }
+            catch (InvalidOperationException e)
+            {
+                // The OpenGL driver rejected our shaders: nothing sensible can be drawn.
+                host.Log.Error($"The graphics driver cannot draw the game: {e.Message} Run with --headless to play without a window.");
+                return ExitGraphicsFailed;
+            }
+            using (renderer)
+            using (var ui = new UiDrawer())
+            {
+                Renderer = renderer;
+                Loop(host, options, renderer, ui);
+            }
         }
         finally
         {
