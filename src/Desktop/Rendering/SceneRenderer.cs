@@ -77,6 +77,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public int LastMeshDraws { get; private set; }
 
+    /// <summary>Renderers skipped in the last frame because the camera could not see them.</summary>
+    public int LastCulled { get; private set; }
+
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int LastShadowCount => _shadows.LastCount;
 
@@ -98,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(RaylibColors.ToColor(horizon));
         DrawSky(camera, background, horizon);
         LastMeshDraws = 0;
+        LastCulled = 0;
         if (camera is not null)
         {
             Draw3D(host, camera, horizon);
@@ -183,8 +187,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // BeginMode3D pushes raylib's matrices; ours replace them so the picture matches the
         // engine camera's own projection exactly (and its near and far planes).
         Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(GlProjection(camera, _target.Texture.Width, _target.Texture.Height));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
+        Matrix4x4 view = camera.ViewMatrix;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var frustum = new Frustum(view * Matrix4x4.Transpose(projection));
         SetFrameUniforms(eye, horizon);
 
         _transparent.Clear();
@@ -197,6 +204,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             Matrix4x4 world = renderer.Node.LocalToWorld;
+            BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
+            if (!frustum.Intersects(min, max))
+            {
+                LastCulled++;
+                continue;
+            }
             IReadOnlyList<EngineMaterial> materials = renderer.SharedMaterials;
             for (int m = 0; m < materials.Count; m++)
             {
