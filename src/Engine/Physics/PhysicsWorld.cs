@@ -47,7 +47,13 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         InitializeLayers();
         InitializeQueries();
         InitializeEvents();
+        // The library grows its step buffers in a new world's first steps; take that here, while
+        // the world is empty, rather than in the game's first frames.
+        _world.Step(DefaultStepLength, multiThread: false);
+        _world.Step(DefaultStepLength, multiThread: false);
     }
+
+    private const float DefaultStepLength = 0.02f;
 
     /// <summary>World gravity, m/s² (default (0, -9.81, 0)).</summary>
     public Vector3 Gravity

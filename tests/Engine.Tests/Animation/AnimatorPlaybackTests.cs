@@ -5,6 +5,7 @@ using Foamstrike.Engine.Mathematics;
 
 namespace Foamstrike.Engine.Tests.Animation;
 
+[Collection(Measurements.Name)]
 public class AnimatorPlaybackTests
 {
     // Body slides along X from 0 to 1 over one second.
@@ -270,6 +271,7 @@ public class AnimatorPlaybackTests
         }
         world.RunFrames(2);
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 600; frame++)
         {

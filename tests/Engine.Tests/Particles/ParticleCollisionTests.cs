@@ -6,6 +6,7 @@ using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Engine.Tests.Particles;
 
+[Collection(Measurements.Name)]
 public class ParticleCollisionTests
 {
     /// <summary>Writes down every report it hears, with the events the emitter gave for it.</summary>
@@ -380,6 +381,7 @@ public class ParticleCollisionTests
             systems.Advance(TestWorld.FrameTime);
         }
         int capacity = sink.Capacity;
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
         for (int i = 0; i < 200; i++)

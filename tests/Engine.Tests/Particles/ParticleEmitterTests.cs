@@ -5,6 +5,7 @@ using Foamstrike.Engine.Particles;
 
 namespace Foamstrike.Engine.Tests.Particles;
 
+[Collection(Measurements.Name)]
 public class ParticleEmitterTests
 {
     /// <summary>A still emitter of long-lived, motionless particles: counts show births alone.</summary>
@@ -518,6 +519,7 @@ public class ParticleEmitterTests
         {
             systems.Advance(TestWorld.FrameTime);
         }
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {

@@ -4,6 +4,7 @@ using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Engine.Tests.Physics;
 
+[Collection(Measurements.Name)]
 public sealed class WorldTests
 {
     /// <summary>Random boxes and balls, a jointed chain and a kinematic sweeper; returns the world.</summary>
@@ -86,6 +87,7 @@ public sealed class WorldTests
         world.Steps(400);
         int awake = world.Host.Physics.AwakeBodyCount;
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = world.Host.Physics.LibraryBytesAllocated;
         world.Steps(200);

@@ -5,6 +5,7 @@ using Foamstrike.Engine.UI;
 
 namespace Foamstrike.Engine.Tests.UI;
 
+[Collection(Measurements.Name)]
 public class PointerDispatchTests
 {
     /// <summary>Records every pointer event it gets, with the frame it came in.</summary>
@@ -308,6 +309,7 @@ public class PointerDispatchTests
         world.Host.Pointer.Enqueue(PointerEventKind.Move, over);
         world.RunFrames(3);
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
