@@ -9,7 +9,15 @@ internal sealed partial class XTest : IDisposable
 
     public XTest()
     {
-        _display = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0");
+        string name = Environment.GetEnvironmentVariable("DISPLAY") ?? ":0";
+        for (int attempt = 0; attempt < 3 && _display == IntPtr.Zero; attempt++)
+        {
+            _display = XOpenDisplay(name);
+            if (_display == IntPtr.Zero)
+            {
+                Thread.Sleep(30);
+            }
+        }
         Assert.True(_display != IntPtr.Zero, "could not open the display for input");
     }
 

@@ -57,13 +57,13 @@ public sealed class DesktopWindow
         try
         {
             // By name rather than NULL, so the check follows this process's view of DISPLAY.
-            IntPtr display = X11.XOpenDisplay(name);
+            IntPtr display = X11.OpenDisplay(name);
             if (display == IntPtr.Zero)
             {
                 reason = $"cannot open display '{name}'";
                 return false;
             }
-            X11.XCloseDisplay(display);
+            X11.CloseDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -46,37 +46,42 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
         }
         try
         {
-            IntPtr display = XOpenDisplay(displayName);
-            if (display == IntPtr.Zero)
-            {
-                return null;
-            }
-            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            // 2.1 or later: raw events arrive during the implicit grab that a press starts on the
-            // game window; a 2.0 client would get the press and never the release.
-            int major = 2, minor = 2;
-            if (XIQueryVersion(display, ref major, ref minor) != 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            byte* bits = stackalloc byte[3];
-            bits[0] = 0;
-            bits[1] = 1 << (XiRawButtonPress - 8);
-            bits[2] = 1 << (XiRawButtonRelease - 16);
-            var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 3, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
-            return new RawButtonListener(display, opcode);
+            return Open(displayName);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    private static RawButtonListener? Open(string displayName)
+    {
+        IntPtr display = X11.OpenDisplay(displayName);
+        if (display == IntPtr.Zero)
+        {
+            return null;
+        }
+        if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
+        {
+            X11.CloseDisplay(display);
+            return null;
+        }
+        // 2.1 or later: raw events arrive during the implicit grab that a press starts on the
+        // game window; a 2.0 client would get the press and never the release.
+        int major = 2, minor = 2;
+        if (XIQueryVersion(display, ref major, ref minor) != 0)
+        {
+            X11.CloseDisplay(display);
+            return null;
+        }
+        byte* bits = stackalloc byte[3];
+        bits[0] = 0;
+        bits[1] = 1 << (XiRawButtonPress - 8);
+        bits[2] = 1 << (XiRawButtonRelease - 16);
+        var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 3, Mask = bits };
+        XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+        XFlush(display);
+        return new RawButtonListener(display, opcode);
     }
 
     /// <summary>Reads what has arrived; calls back true for a press, false for a release, in order.</summary>
@@ -113,7 +118,7 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        X11.CloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 
@@ -124,12 +129,6 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
-
-    [LibraryImport(X11Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport(X11Library)]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport(X11Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
