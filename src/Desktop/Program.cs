@@ -22,9 +22,9 @@ public static class Program
         }
         if (!options.Headless && !DesktopWindow.DisplayAvailable(out string reason))
         {
-            Console.Error.WriteLine($"Foamstrike needs a display to open its window ({reason}).");
-            Console.Error.WriteLine("Run it on a desktop, under xvfb-run, or pass --headless to play without a window.");
-            return 69;
+            // Opening a window without a display would crash inside the library.
+            Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopWindow.NoDisplayHint, reason));
+            return DesktopWindow.ExitNoDisplay;
         }
 
         if (options.Bench)
