@@ -101,6 +101,8 @@ public sealed class StressScene : ISceneSource
             emitter.MaxParticles = 600;
             emitter.StartSpeedRange = new FloatRange(6.5f, 8f);
             emitter.Shape = ParticleShape.Cone(14f, 0.05f);
+            // Enough marks to show the pool at work; every one is a draw call in the window.
+            emitter.GetComponent<SplatMarks>()!.Set("_poolSize", 48);
             scene.Add(sprayer);
         }
         error = null;
