@@ -19,11 +19,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (!options.Headless && !options.Bench && !DesktopWindow.DisplayAvailable(out string reason))
+        if (!options.Headless && !DesktopWindow.DisplayAvailable(out string reason))
         {
-            Console.Error.WriteLine($"Foamstrike needs a display to open its window ({reason}).");
-            Console.Error.WriteLine("Run it on a desktop, under xvfb-run, or pass --headless to play without a window.");
-            return 69;
+            // Opening a window without a display would crash inside the library.
+            Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopWindow.NoDisplayHint, reason));
+            return DesktopWindow.ExitNoDisplay;
         }
 
         using GameSession? session = GameSession.Start(options, out error);

@@ -61,4 +61,32 @@ public class ProjectionTests
         Assert.Equal(-1f, Depth(0.5f), 1e-4f);
         Assert.Equal(1f, Depth(100f), 1e-3f);
     }
+
+    [Theory]
+    // box centre, half size, whether a camera at the origin looking along +Z may see it
+    [InlineData(0f, 0f, 10f, 0.5f, true)]
+    [InlineData(0f, 0f, -10f, 0.5f, false)]
+    [InlineData(0f, 0f, 150f, 0.5f, false)]
+    [InlineData(50f, 0f, 10f, 0.5f, false)]
+    [InlineData(-50f, 0f, 10f, 0.5f, false)]
+    [InlineData(0f, 30f, 10f, 0.5f, false)]
+    [InlineData(4f, 0f, 10f, 1.5f, true)]
+    [InlineData(6f, 0f, 10f, 1.5f, false)]
+    [InlineData(0f, 0f, 0f, 3f, true)]
+    [InlineData(0f, 0f, 99.8f, 0.5f, true)]
+    public void Frustum_SkipsOnlyWhatTheCameraCannotSee(float x, float y, float z, float half, bool visible)
+    {
+        using var host = new GameHost();
+        host.LoadSceneNow(new CodeScene("Camera", (h, _) =>
+        {
+            Camera c = h.CreateObject("Camera").AddComponent<Camera>();
+            c.FieldOfView = 60f;
+            c.NearClip = 0.5f;
+            c.FarClip = 100f;
+        }));
+        Camera camera = host.MainCamera!;
+        var frustum = new Frustum(camera.ViewMatrix * Matrix4x4.Transpose(SceneRenderer.GlProjection(camera, 720, 1280)));
+        var center = new Vector3(x, y, z);
+        Assert.Equal(visible, frustum.Intersects(center - new Vector3(half), center + new Vector3(half)));
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Rendering;
 
 namespace Foamstrike.Desktop.Tests;
@@ -32,6 +33,12 @@ public sealed class RendererWindowTests : IDisposable
 
     private static readonly Rgba _tomato = Rgba.FromBytes(236, 88, 72);
     private static readonly Rgba _sand = Rgba.FromBytes(240, 218, 170);
+    private static readonly Rgba _purple = Rgba.FromBytes(170, 70, 230);
+    private static readonly Rgba _sunflower = Rgba.FromBytes(250, 200, 40);
+    private static readonly Vector3 _markerPosition = new(1.6f, 2.2f, 0.2f);
+    private static readonly Vector3 _chunkPosition = new(-1.0f, 2.4f, -0.6f);
+    private ParticleEmitter? _marker;
+    private ParticleEmitter? _chunk;
 
     private Camera BuildScene()
     {
@@ -62,6 +69,37 @@ public sealed class RendererWindowTests : IDisposable
             glowRenderer.SharedMaterial = new Material("Outline", new Rgba(1f, 0.9f, 0.3f, 0.5f)) { Transparent = true, Unlit = true };
             glowRenderer.SharedMaterial.SetColor(Material.EmissionProperty, new Rgba(0.3f, 0.25f, 0f));
 
+            // Still particles at known points: one sphere impostor, one tumbling chunk.
+            _marker = StillEmitter(host, "Marker", _markerPosition, _purple, ParticleRenderMode.SphereImpostor);
+            _chunk = StillEmitter(host, "Chunk", _chunkPosition, _sunflower, ParticleRenderMode.CubeChunk);
+
+            // A foam spray and a confetti burst for the picture.
+            SceneObject spray = host.CreateObject("Spray");
+            spray.Node.Position = new Vector3(-1.2f, 0.3f, 3.5f);
+            spray.Node.LookAt(spray.Node.Position + new Vector3(0.3f, 1f, -0.4f));
+            var foam = spray.AddComponent<ParticleEmitter>();
+            foam.Shape = ParticleShape.Cone(18f, 0.1f);
+            foam.RateOverTime = 240f;
+            foam.StartSpeedRange = new FloatRange(3.5f, 5f);
+            foam.StartSizeRange = new FloatRange(0.1f, 0.22f);
+            foam.StartLifetime = 1.2f;
+            foam.GravityModifier = 1f;
+            foam.StartColor = new Rgba(0.95f, 0.97f, 1f);
+
+            SceneObject party = host.CreateObject("Confetti");
+            party.Node.Position = new Vector3(1.4f, 2.6f, 3f);
+            var confetti = party.AddComponent<ParticleEmitter>();
+            confetti.Shape = ParticleShape.Sphere(0.8f);
+            confetti.RenderMode = ParticleRenderMode.Quad;
+            confetti.RateOverTime = 120f;
+            confetti.StartSpeed = 0.6f;
+            confetti.StartSize = 0.14f;
+            confetti.StartLifetime = 3f;
+            confetti.GravityModifier = 0.05f;
+            confetti.RandomRotation = true;
+            confetti.SpinSpeedRange = new FloatRange(90f, 360f);
+            confetti.StartColors = [_tomato, _sunflower, Rgba.FromBytes(60, 190, 180), Rgba.FromBytes(150, 110, 230)];
+
             SceneObject eye = host.CreateObject("Camera");
             eye.Node.Position = new Vector3(2.4f, 4.6f, -6.8f);
             eye.Node.LookAt(new Vector3(0f, 0.6f, 0.6f));
@@ -69,7 +107,25 @@ public sealed class RendererWindowTests : IDisposable
         }));
         Camera? camera = _host.MainCamera;
         Assert.NotNull(camera);
+        _marker!.Emit(1);
+        _chunk!.Emit(1);
         return camera!;
+    }
+
+    private static ParticleEmitter StillEmitter(GameHost host, string name, Vector3 position, Rgba color, ParticleRenderMode mode)
+    {
+        SceneObject obj = host.CreateObject(name);
+        obj.Node.Position = position;
+        var emitter = obj.AddComponent<ParticleEmitter>();
+        emitter.Shape = ParticleShape.Point;
+        emitter.RateOverTime = 0f;
+        emitter.StartSpeed = 0f;
+        emitter.GravityModifier = 0f;
+        emitter.StartLifetime = 100f;
+        emitter.StartSize = 0.6f;
+        emitter.StartColor = color;
+        emitter.RenderMode = mode;
+        return emitter;
     }
 
     private (int X, int Y) Pixel(Camera camera, Vector3 world)
@@ -87,6 +143,8 @@ public sealed class RendererWindowTests : IDisposable
         Camera camera = BuildScene();
         string path = Path.Combine(_directory, "shots", "lit-box.png");
         var window = new DesktopWindow();
+        var allocated = new long[30];
+        int frame = 0;
 
         int exit = window.Run(_host, new WindowOptions
         {
@@ -96,10 +154,13 @@ public sealed class RendererWindowTests : IDisposable
             FixedFrameTime = 1f / 60f,
             ScreenshotPath = path,
             VSync = false,
+            BeforeFrame = _ => allocated[Math.Min(frame++, allocated.Length - 1)] = GC.GetAllocatedBytesForCurrentThread(),
         });
 
         Assert.Equal(DesktopWindow.ExitOk, exit);
         Assert.Equal(30, window.FramesDrawn);
+        // Once warm (meshes uploaded, caches filled), a whole frame of input, update and drawing allocates nothing.
+        Assert.Equal(0, allocated[28] - allocated[10]);
         Assert.Equal(30, _host.Time.FrameCount);
         Screenshot shot = Screenshot.Load(path);
         Assert.Equal((720, 1280), (shot.Width, shot.Height));
@@ -138,6 +199,15 @@ public sealed class RendererWindowTests : IDisposable
         float under = Screenshot.Luminance(shot.Average(below.X, below.Y));
         float next = Screenshot.Luminance(shot.Average(aside.X, aside.Y));
         Assert.True(under < next - 15f, $"ground under the ball {under:F0} is not darker than beside it {next:F0}");
+
+        // Particles where they float: the impostor in its colour, the chunk in its own.
+        (int X, int Y) marker = Pixel(camera, _markerPosition);
+        (float R, float G, float B) purple = shot.Average(marker.X, marker.Y);
+        Assert.True(purple.R > purple.G + 40f && purple.B > purple.G + 60f, $"impostor reads ({purple.R:F0},{purple.G:F0},{purple.B:F0})");
+        (int X, int Y) chunk = Pixel(camera, _chunkPosition);
+        (float R, float G, float B) yellow = shot.Average(chunk.X, chunk.Y, 1);
+        Assert.True(yellow.R > yellow.B + 60f && yellow.G > yellow.B + 40f, $"chunk reads ({yellow.R:F0},{yellow.G:F0},{yellow.B:F0})");
+        Assert.True(window.Renderer is null, "the renderer is released with the window");
 
         // The sky above the horizon is a gradient: deeper blue at the top than lower down.
         (float R, float G, float B) zenith = shot.Average(360, 4), lower = shot.Average(360, 150);

@@ -17,12 +17,18 @@ public sealed class DesktopWindow
 {
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 3;
+    public const int ExitGraphicsFailed = 4;
     public const string NoDisplayHint = "No display to open the game window on ({0}). Run with --headless to play without a window.";
 
-    private readonly PointerReader _pointer = new();
 
     /// <summary>The renderer of the running window, for callers that tune its light; none outside <see cref="Run"/>.</summary>
     public SceneRenderer? Renderer { get; private set; }
+
+    /// <summary>Read mouse buttons from raw X server events when it offers them (tests switch it off to check the fallback).</summary>
+    internal bool PreferRawPointerEvents { get; init; } = true;
+
+    /// <summary>Whether the last <see cref="Run"/> read mouse buttons from raw X server events (lossless quick clicks).</summary>
+    public bool UsesRawPointerEvents { get; private set; }
 
     /// <summary>Frames the last <see cref="Run"/> drew.</summary>
     public int FramesDrawn { get; private set; }
@@ -51,13 +57,13 @@ public sealed class DesktopWindow
         try
         {
             // By name rather than NULL, so the check follows this process's view of DISPLAY.
-            IntPtr display = X11.XOpenDisplay(name);
+            IntPtr display = X11.OpenDisplay(name);
             if (display == IntPtr.Zero)
             {
                 reason = $"cannot open display '{name}'";
                 return false;
             }
-            X11.XCloseDisplay(display);
+            X11.CloseDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -104,10 +110,26 @@ public sealed class DesktopWindow
         Raylib.SetWindowMinSize(180, 320);
         try
         {
-            using var renderer = new SceneRenderer();
-            using var ui = new UiDrawer();
-            Renderer = renderer;
-            Loop(host, options, renderer, ui);
+            SceneRenderer renderer;
+            try
+            {
+                renderer = new SceneRenderer();
+            }
+            catch (InvalidOperationException e)
+            {
+                // The OpenGL driver rejected our shaders: nothing sensible can be drawn.
+                host.Log.Error($"The graphics driver cannot draw the game: {e.Message} Run with --headless to play without a window.");
+                return ExitGraphicsFailed;
+            }
+            using (renderer)
+            using (var ui = new UiDrawer())
+            using (RawButtonListener? raw = PreferRawPointerEvents ? RawButtonListener.TryOpen(displayName) : null)
+            {
+                Renderer = renderer;
+                var pointer = new PointerReader(raw);
+                UsesRawPointerEvents = pointer.UsesRawEvents;
+                Loop(host, options, renderer, ui, pointer);
+            }
         }
         finally
         {
@@ -117,7 +139,7 @@ public sealed class DesktopWindow
         return ExitOk;
     }
 
-    private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer, UiDrawer ui)
+    private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer, UiDrawer ui, PointerReader pointer)
     {
         FramesDrawn = 0;
         var clock = Stopwatch.StartNew();
@@ -132,7 +154,7 @@ public sealed class DesktopWindow
 
             Letterbox view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
             options.BeforeFrame?.Invoke(host);
-            _pointer.Flush(host.Pointer, view);
+            pointer.Flush(host.Pointer, view);
             host.RunFrame(options.FixedFrameTime ?? realDelta);
 
             renderer.Render(host);
@@ -141,10 +163,10 @@ public sealed class DesktopWindow
             renderer.Blit(view);
             // Texts and images sharp in window space over the blitted view.
             ui.Draw(host, view.Scale, view.Offset);
-            // A second look at the input mid-frame halves the window in which a quick click
-            // could fall between two polls.
+            // Without raw button events, a second look at the input mid-frame halves the window
+            // in which a quick click could fall between two polls.
             Raylib.PollInputEvents();
-            _pointer.Latch();
+            pointer.Latch();
             if (last && options.ScreenshotPath is { } path)
             {
                 screenshotTaken = SaveScreenshot(host, path);

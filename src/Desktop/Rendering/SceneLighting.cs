@@ -25,12 +25,12 @@ public sealed class SceneLighting
     public Rgba GroundColor { get; set; } = new(0.36f, 0.30f, 0.26f);
 
     /// <summary>world units from the camera where fog begins and where it is full.</summary>
-    public float FogStart { get; set; } = 35f;
+    public float FogStart { get; set; } = 20f;
 
-    public float FogEnd { get; set; } = 140f;
+    public float FogEnd { get; set; } = 100f;
 
     /// <summary>0..1, how far fog at its end hides a surface.</summary>
-    public float FogStrength { get; set; } = 0.8f;
+    public float FogStrength { get; set; } = 1f;
 
     /// <summary>Colour and opacity of the soft round shadows under objects.</summary>
     public Rgba BlobShadowColor { get; set; } = new(0.18f, 0.16f, 0.30f, 0.55f);

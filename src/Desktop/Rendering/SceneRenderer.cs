@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Foamstrike.Engine.Rendering.Camera;
@@ -31,10 +32,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly BlobShadowPass _shadows = new();
+    private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
     private RenderTexture2D _target;
     private long _frame;
+    private Vector4 _lastEmission = new(float.NaN);
+    private Vector4 _lastSurface = new(float.NaN);
 
     public SceneRenderer()
     {
@@ -54,6 +58,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSurface = Raylib.GetShaderLocation(_lit, "surface");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _particles = new ParticlePass();
         _white = new Texture2D
         {
             Id = Rlgl.GetTextureIdDefault(),
@@ -72,13 +77,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public int LastMeshDraws { get; private set; }
 
+    /// <summary>Renderers skipped in the last frame because the camera could not see them.</summary>
+    public int LastCulled { get; private set; }
+
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int LastShadowCount => _shadows.LastCount;
+
+    /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
+    public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
 
     /// <summary>Draws the scene of the host's main camera into <see cref="Target"/>.</summary>
     public void Render(GameHost host)
     {
         _frame++;
+        // Bodies drawn between their last two physics steps, so motion is smooth at any frame rate.
+        host.Physics.ApplyInterpolatedPoses(host.Time.PhysicsInterpolation);
         EnsureTarget(host.Screen.Width, host.Screen.Height);
         EngineCamera? camera = host.MainCamera;
         Rgba background = camera?.Background ?? new Rgba(0.55f, 0.78f, 0.98f);
@@ -88,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(RaylibColors.ToColor(horizon));
         DrawSky(camera, background, horizon);
         LastMeshDraws = 0;
+        LastCulled = 0;
         if (camera is not null)
         {
             Draw3D(host, camera, horizon);
@@ -173,8 +187,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // BeginMode3D pushes raylib's matrices; ours replace them so the picture matches the
         // engine camera's own projection exactly (and its near and far planes).
         Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(GlProjection(camera, _target.Texture.Width, _target.Texture.Height));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
+        Matrix4x4 view = camera.ViewMatrix;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var frustum = new Frustum(view * Matrix4x4.Transpose(projection));
         SetFrameUniforms(eye, horizon);
 
         _transparent.Clear();
@@ -187,6 +204,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             Matrix4x4 world = renderer.Node.LocalToWorld;
+            BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
+            if (!frustum.Intersects(min, max))
+            {
+                LastCulled++;
+                continue;
+            }
             IReadOnlyList<EngineMaterial> materials = renderer.SharedMaterials;
             for (int m = 0; m < materials.Count; m++)
             {
@@ -202,6 +225,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _shadows.Draw(host, _textures, Lighting, _frame);
+
+        _particles.Begin();
+        CollectParticles(host);
+        _particles.Draw(camera.ViewMatrix, Lighting);
 
         if (_transparent.Count > 0)
         {
@@ -223,6 +250,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    // The live emitters' particles, by how each emitter wants them drawn.
+    private void CollectParticles(GameHost host)
+    {
+        IReadOnlyList<ParticleEmitter> emitters = host.Particles.Emitters;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            ParticleEmitter emitter = emitters[e];
+            ReadOnlySpan<Particle> particles = emitter.Particles;
+            ParticleRenderMode mode = emitter.RenderMode;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly Particle p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f)
+                {
+                    continue;
+                }
+                switch (mode)
+                {
+                    case ParticleRenderMode.Quad:
+                        _particles.AddQuad(p.Position, p.Rotation, p.Size, p.Color);
+                        break;
+                    case ParticleRenderMode.CubeChunk:
+                        _particles.AddCube(p.Position, p.Rotation, p.Size, p.Color);
+                        break;
+                    default:
+                        _particles.AddSphere(p.Position, p.Size, p.Color);
+                        break;
+                }
+            }
+        }
+    }
+
     private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world)
     {
         EngineTexture? texture = material.MainTexture;
@@ -231,8 +290,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector4 emission = material.HasProperty(EngineMaterial.EmissionProperty)
             ? material.GetColor(EngineMaterial.EmissionProperty).ToVector4()
             : Vector4.Zero;
-        Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locSurface, new Vector4(material.Unlit ? 1f : 0f, material.Shininess, 0f, 0f), ShaderUniformDataType.Vec4);
+        var surface = new Vector4(material.Unlit ? 1f : 0f, material.Shininess, 0f, 0f);
+        // Most materials share these values; skip the uniform uploads when nothing changed.
+        if (emission != _lastEmission)
+        {
+            Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
+            _lastEmission = emission;
+        }
+        if (surface != _lastSurface)
+        {
+            Raylib.SetShaderValue(_lit, _locSurface, surface, ShaderUniformDataType.Vec4);
+            _lastSurface = surface;
+        }
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
         LastMeshDraws++;
     }
@@ -269,6 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         if (_target.Id != 0)

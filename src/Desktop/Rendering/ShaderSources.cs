@@ -66,7 +66,7 @@ internal static class ShaderSources
             vec3 color = mix(lit, base.rgb, surface.x) + emission.rgb;
             float distance = length(fragPosition - viewPosition);
             float fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * fogParams.z);
+            color = mix(color, fogColor, fog * fogParams.z);
             finalColor = vec4(color, base.a);
         }
         """;

@@ -234,7 +234,6 @@ public sealed class Node
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
-        bool wasActive = SceneObject.ActiveInHierarchy;
 
         if (_parent is not null)
         {
@@ -266,7 +265,7 @@ public sealed class Node
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
         MarkDirty();
-        SceneObject.OnHierarchyChanged(wasActive);
+        SceneObject.OnHierarchyChanged();
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -15,9 +15,10 @@ internal static class ObjectCopier
     internal static SceneObject Copy(SceneObject template, GameHost host)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var componentPairs = new List<(Component Source, Component Copy)>();
-        SceneObject root = CopyTree(template, host, map, componentPairs, parent: null);
-        foreach ((Component source, Component copy) in componentPairs)
+        var copies = new List<Component>();
+        SceneObject root = CopyTree(template, host, map, copies, parent: null);
+        // References are remapped once every copy exists, so forward references land too.
+        foreach (Component copy in copies)
         {
             Remap(copy, map);
         }
@@ -25,7 +26,7 @@ internal static class ObjectCopier
     }
 
     private static SceneObject CopyTree(SceneObject source, GameHost host, Dictionary<object, object> map,
-        List<(Component, Component)> pairs, Node? parent)
+        List<Component> copies, Node? parent)
     {
         var copy = new SceneObject(host, source.Name) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActiveSilently(source.ActiveSelf);
@@ -42,12 +43,12 @@ internal static class ObjectCopier
             Component clone = c.CloneShallow();
             clone.ResetCloneState();
             map[c] = clone;
-            pairs.Add((c, clone));
+            copies.Add(clone);
             copy.AttachDormant(clone);
         }
         foreach (Node child in source.Node.Children)
         {
-            CopyTree(child.SceneObject, host, map, pairs, copy.Node);
+            CopyTree(child.SceneObject, host, map, copies, copy.Node);
         }
         return copy;
     }

@@ -293,15 +293,12 @@ public sealed class SceneObject
         }
     }
 
-    internal void OnHierarchyChanged(bool wasActive)
+    internal void OnHierarchyChanged()
     {
-        if (IsSpawned && wasActive != ActiveInHierarchy)
+        // Whether the branch changed its active state or moved from a dormant tree into a live
+        // one, bringing every component in line covers both.
+        if (IsSpawned)
         {
-            RefreshSubtree();
-        }
-        else if (IsSpawned)
-        {
-            // Moved from a dormant branch into a live one: wake what has not been woken.
             RefreshSubtree();
         }
     }

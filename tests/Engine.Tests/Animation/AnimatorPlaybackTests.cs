@@ -271,6 +271,7 @@ public class AnimatorPlaybackTests
         }
         world.RunFrames(2);
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 600; frame++)
         {

@@ -381,6 +381,7 @@ public class ParticleCollisionTests
             systems.Advance(TestWorld.FrameTime);
         }
         int capacity = sink.Capacity;
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
         for (int i = 0; i < 200; i++)

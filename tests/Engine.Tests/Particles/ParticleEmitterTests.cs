@@ -519,6 +519,7 @@ public class ParticleEmitterTests
         {
             systems.Advance(TestWorld.FrameTime);
         }
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {

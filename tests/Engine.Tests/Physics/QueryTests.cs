@@ -115,6 +115,7 @@ public sealed class QueryTests
         physics.OverlapSphere(new Vector3(2f, 2f, 0f), 2f, buffer);
         physics.RaycastAll(new Vector3(-5f, 1f, 0f), Vector3.UnitX, 20f, hits);
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int found = 0;
         for (int i = 0; i < 200; i++)

@@ -87,6 +87,7 @@ public sealed class WorldTests
         world.Steps(400);
         int awake = world.Host.Physics.AwakeBodyCount;
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = world.Host.Physics.LibraryBytesAllocated;
         world.Steps(200);

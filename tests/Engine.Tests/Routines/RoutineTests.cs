@@ -125,6 +125,7 @@ public class RoutineTests
         var owner = world.Spawn<Owner>();
         owner.StartRoutine(owner.Forever());
         world.RunFrames(30); // warm up
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.RunFrames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

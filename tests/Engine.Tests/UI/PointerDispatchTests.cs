@@ -309,6 +309,7 @@ public class PointerDispatchTests
         world.Host.Pointer.Enqueue(PointerEventKind.Move, over);
         world.RunFrames(3);
 
+        using var window = AllocationWindow.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {

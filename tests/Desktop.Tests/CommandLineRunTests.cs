@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Foamstrike.Desktop.Platform;
+
+namespace Foamstrike.Desktop.Tests;
+
+/// <summary>The executable's behaviour at its edges, run as a player or a tool would run it.</summary>
+public sealed class CommandLineRunTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "foamstrike-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_directory))
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+    }
+
+    private static (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? adjust, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Foamstrike.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        adjust?.Invoke(start);
+        using Process process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        string stdout = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the game did not finish in two minutes");
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
+    [Fact]
+    public void WithoutADisplay_TheGameSaysSoAndPointsAtHeadless()
+    {
+        (int code, _, string err) = Run(start => start.Environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _directory);
+        Assert.Equal(DesktopWindow.ExitNoDisplay, code);
+        Assert.Contains("--headless", err);
+    }
+
+    [Fact]
+    public void Headless_AutoplayTapsToStart_AndTheDataFolderGetsTheReportAndTheLog()
+    {
+        (int code, _, string err) = Run(null, "--headless", "--autoplay", "--frames", "120", "--data-dir", _directory);
+        Assert.True(code == 0, err);
+        string analytics = File.ReadAllText(Path.Combine(_directory, "analytics.jsonl"));
+        Assert.Contains("\"event\":\"level_start\",\"level\":\"level_1\"", analytics);
+        Assert.Contains("Level start: 1", File.ReadAllText(Path.Combine(_directory, "foamstrike.log")));
+    }
+
+    [Fact]
+    public void BrokenSceneFile_ExitsWithAnErrorNamingTheFilePlaceAndFault()
+    {
+        Directory.CreateDirectory(_directory);
+        string broken = Path.Combine(_directory, "broken.json");
+        File.WriteAllText(broken, "{ \"objects\": [\n  { \"id\": \"a\", \"components\": [ { \"type\": \"NoSuchThing\" } ] }\n] }");
+        (int code, _, string err) = Run(null, "--headless", "--scene-file", broken, "--data-dir", _directory);
+        Assert.NotEqual(0, code);
+        Assert.Contains("broken.json:2:", err);
+        Assert.Contains("unknown component type 'NoSuchThing'", err);
+    }
+
+    [Theory]
+    // flags, a word the complaint must contain
+    [InlineData("--frames", "--frames")]
+    [InlineData("--level 0", "--level")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--autoplay --idle", "exclude")]
+    public void BadFlags_AreRefusedWithUsage(string flags, string word)
+    {
+        (int code, _, string err) = Run(null, flags.Split(' '));
+        Assert.Equal(64, code);
+        Assert.Contains(word, err);
+        Assert.Contains("Developer flags", err);
+    }
+}
