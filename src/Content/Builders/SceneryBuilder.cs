@@ -37,7 +37,9 @@ public static class SceneryBuilder
     private const float _finishLength = 5f;
     private const float _baseMargin = 90f;
     private const float _houseClearance = 4.5f;
+    private const float _houseSetBack = 1f;
     private const float _propClearance = 1.6f;
+    private const float _finishClearance = 7f;
 
     public static string PrefabName(RouteLayout layout) => "Scenery" + layout.Name;
 
@@ -353,7 +355,8 @@ public static class SceneryBuilder
             Vector3 center = new Vector3(point.X, _theme.BaseHeight, point.Z) + right * (side * lateral);
             float radius = 0.5f * MathF.Sqrt(width * width + depth * depth);
             Vector2 flat = RoutePath.Flat(center);
-            if (_path.GroundDistance(center) - radius < WalkWidth * 0.5f + _houseClearance - 1f || Overlaps(flat, radius))
+            // Its corners stay a few metres off every walkway, the other stretches' too.
+            if (_path.GroundDistance(center) - radius < WalkWidth * 0.5f + _houseSetBack || Overlaps(flat, radius))
             {
                 return;
             }
@@ -456,7 +459,8 @@ public static class SceneryBuilder
                     Vector3 right = Vector3.Cross(Vector3.UnitY, direction);
                     Vector3 at = point + right * (side * (WalkWidth * 0.5f - 0.6f));
                     side = -side;
-                    if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f))
+                    bool atFinish = Vector2.Distance(RoutePath.Flat(_layout.Stops[^1].Position), RoutePath.Flat(at)) < _finishClearance;
+                    if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f) || atFinish)
                     {
                         continue;
                     }
