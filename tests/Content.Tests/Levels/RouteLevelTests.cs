@@ -5,6 +5,7 @@ using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Flow;
 using Foamstrike.Route;
@@ -48,6 +49,12 @@ public class RouteLevelTests
         host.RunFrames(20, FrameTime);
         Assert.Equal(route[0].Position, runner.Node.Position);
 
+        Waypoint lastStretch = route.Single(w => w.NextWaypoint is { NextWaypoint: null });
+        IReadOnlyList<ParticleEmitter> confetti = lastStretch.Confetti;
+        Assert.Equal(2, confetti.Count);
+        int confettiPeak = 0;
+        bool reachedLastStretch = false;
+
         host.FindComponent<TapHandler>()!.OnPointerPressed(default);
         var closest = new float[route.Count];
         Array.Fill(closest, float.MaxValue);
@@ -68,6 +75,13 @@ public class RouteLevelTests
             {
                 tops[stretch] = MathF.Max(tops.GetValueOrDefault(stretch, float.MinValue), p.Y);
             }
+            // The finish's confetti waits for the last stretch, then showers.
+            reachedLastStretch |= runner.CurrentWaypoint == lastStretch;
+            if (!reachedLastStretch)
+            {
+                Assert.All(confetti, c => Assert.False(c.IsPlaying, $"frame {frames}: confetti before the last stretch"));
+            }
+            confettiPeak = Math.Max(confettiPeak, confetti.Sum(c => c.ParticleCount));
             if (animator.CurrentStateName is { } state)
             {
                 states.Add(state);
@@ -75,6 +89,7 @@ public class RouteLevelTests
         }
 
         Assert.Equal(1, victories);
+        Assert.True(confettiPeak > 200, $"confetti peaked at {confettiPeak} pieces");
         Assert.True(frames * FrameTime >= 20f, $"the run took {frames * FrameTime} s");
         Assert.All(closest, d => Assert.True(d < 0.03f, $"missed a waypoint by {d}"));
         Assert.NotEmpty(tops);
