@@ -147,6 +147,8 @@ public static class SceneryBuilder
             Vector3 chunkStart = stretch.Points[0];
             float chunkLength = 0f;
             float along = 0f;
+            // Slices round a curve overlap a little to close the wedges between them.
+            float overlap = stretch.Points.Length > 2 ? 0.12f : 0f;
             for (int i = 0; i + 1 < stretch.Points.Length; i++)
             {
                 Vector3 a = stretch.Points[i], b = stretch.Points[i + 1];
@@ -169,7 +171,9 @@ public static class SceneryBuilder
                     Vector3 p0 = Vector3.Lerp(a, b, done / length);
                     Vector3 p1 = Vector3.Lerp(a, b, (done + piece) / length);
                     bool light = ((int)((along + piece * 0.5f) / _bandLength) & 1) == 1;
-                    parts.AddRange(WalkSlice((p0 + p1) * 0.5f, piece + 0.12f, yaw, light ? _theme.WalkB : _theme.WalkA, WalkWidth));
+                    // Light bands sit a hair higher, so where slices overlap round a curve one wins cleanly.
+                    Vector3 middle = (p0 + p1) * 0.5f + new Vector3(0, light ? 0.005f : 0f, 0);
+                    parts.AddRange(WalkSlice(middle, piece + overlap, yaw, light ? _theme.WalkB : _theme.WalkA, WalkWidth));
                     blocks.Add(((p0 + p1) * 0.5f, new Vector3(WalkWidth, 0f, piece), yaw));
                     done += piece;
                     along += piece;
@@ -238,7 +242,8 @@ public static class SceneryBuilder
             float width = finish ? _finishWidth : WalkWidth + 0.6f;
             float length = finish ? _finishLength : WalkWidth + 0.6f;
             SceneObject piece = NewPiece(finish ? "Finish" : "Platform", at, yaw);
-            var parts = new List<MeshPart>(WalkSlice(Vector3.Zero, length, 0f, _theme.WalkA, width));
+            // A little above the walkway it joins, so the two surfaces never fight for the pixels.
+            var parts = new List<MeshPart>(WalkSlice(new Vector3(0, 0.015f, 0), length, 0f, _theme.WalkA, width));
             if (finish)
             {
                 // A chequered finish line across the platform.
@@ -249,7 +254,7 @@ public static class SceneryBuilder
                     for (int row = 0; row < 2; row++)
                     {
                         bool dark = ((i + row) & 1) == 0;
-                        parts.Add(Part(_cube, new Vector3(-width * 0.5f + _kerbWidth + square * (i + 0.5f), 0.01f, (row - 0.5f) * square),
+                        parts.Add(Part(_cube, new Vector3(-width * 0.5f + _kerbWidth + square * (i + 0.5f), 0.025f, (row - 0.5f) * square),
                             new Vector3(square, 0.02f, square), 0f, dark ? Palette.Outline : Palette.Cream));
                     }
                 }
