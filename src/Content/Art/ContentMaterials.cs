@@ -6,6 +6,9 @@ namespace Foamstrike.Content;
 /// <summary>Shared materials by name; scene files name them, builders use them directly.</summary>
 public sealed class ContentMaterials
 {
+    /// <summary>White, for merged meshes whose parts carry their own colours.</summary>
+    public const string PaintName = "Paint";
+
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
     public ContentMaterials()
@@ -25,6 +28,7 @@ public sealed class ContentMaterials
         Add("Foam", Palette.Foam);
         Add("Gypsum", Palette.Gypsum);
         Add("RagdollGrey", Palette.RagdollGrey);
+        Add(PaintName, Rgba.White);
     }
 
     public IEnumerable<Material> All => _materials.Values;

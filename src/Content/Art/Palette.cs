@@ -22,4 +22,18 @@ public static class Palette
     public static readonly Rgba PlayerTrousers = Rgba.FromBytes(44, 52, 86);
     public static readonly Rgba Outline = Rgba.FromBytes(20, 28, 50);
     public static readonly Rgba ButtonFace = Rgba.FromBytes(255, 196, 60);
+    public static readonly Rgba ConfettiPink = Rgba.FromBytes(255, 110, 170);
+    public static readonly Rgba ConfettiBlue = Rgba.FromBytes(70, 140, 255);
+    public static readonly Rgba ConfettiGreen = Rgba.FromBytes(110, 210, 90);
+    public static readonly Rgba Water = Rgba.FromBytes(96, 196, 222);
+    public static readonly Rgba WaterLight = Rgba.FromBytes(150, 222, 238);
+    public static readonly Rgba Wood = Rgba.FromBytes(214, 164, 116);
+    public static readonly Rgba WoodLight = Rgba.FromBytes(232, 190, 140);
+    public static readonly Rgba Stone = Rgba.FromBytes(214, 206, 196);
+    public static readonly Rgba StoneLight = Rgba.FromBytes(236, 230, 220);
+    public static readonly Rgba Street = Rgba.FromBytes(176, 178, 196);
+    public static readonly Rgba Window = Rgba.FromBytes(92, 134, 186);
+    public static readonly Rgba Leaf = Rgba.FromBytes(96, 196, 120);
+    public static readonly Rgba Trunk = Rgba.FromBytes(150, 104, 74);
+    public static readonly Rgba Cream = Rgba.FromBytes(255, 248, 236);
 }

@@ -16,7 +16,7 @@ namespace Foamstrike.Content;
 public static class CameraRigBuilder
 {
     public static readonly Vector3 CameraOffset = new(0, 5f, -7f);
-    public const float CameraPitch = 22f;
+    public const float CameraPitch = 17f;
 
     public static SceneObject Build(GameHost host)
     {

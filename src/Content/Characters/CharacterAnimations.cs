@@ -13,6 +13,11 @@ public static class CharacterAnimations
     /// <summary>Seconds of one run cycle (two strides) at playback speed 1.</summary>
     public const float RunCycle = 0.5f;
 
+    // Hip swing of the run, degrees forward and back of straight down. With the knee's bend these
+    // make the planted foot sweep back at the character's cruising speed at playback speed 1.
+    private const float HipForward = 48f;
+    private const float HipBack = 42f;
+
     private const string Move = PlayerMovementController.MoveParameter;
     private const string Jump = PlayerMovementController.JumpParameter;
 
@@ -65,8 +70,8 @@ public static class CharacterAnimations
         return new AnimationClipBuilder("Run", c).Loop()
             .Position(CharacterBuilder.PelvisPath, (0f, down), (q, up), (2 * q, down), (3 * q, up), (c, down))
             .RotationEuler(CharacterBuilder.TorsoPath, (0f, new Vector3(10, 4, 0)), (2 * q, new Vector3(10, -4, 0)), (c, new Vector3(10, 4, 0)))
-            .RotationEuler(CharacterBuilder.UpLegLPath, (0f, new Vector3(-35, 0, 0)), (2 * q, new Vector3(30, 0, 0)), (c, new Vector3(-35, 0, 0)))
-            .RotationEuler(CharacterBuilder.UpLegRPath, (0f, new Vector3(30, 0, 0)), (2 * q, new Vector3(-35, 0, 0)), (c, new Vector3(30, 0, 0)))
+            .RotationEuler(CharacterBuilder.UpLegLPath, (0f, new Vector3(-HipForward, 0, 0)), (2 * q, new Vector3(HipBack, 0, 0)), (c, new Vector3(-HipForward, 0, 0)))
+            .RotationEuler(CharacterBuilder.UpLegRPath, (0f, new Vector3(HipBack, 0, 0)), (2 * q, new Vector3(-HipForward, 0, 0)), (c, new Vector3(HipBack, 0, 0)))
             .RotationEuler(CharacterBuilder.LegLPath, (0f, new Vector3(15, 0, 0)), (q, new Vector3(10, 0, 0)), (2 * q, new Vector3(25, 0, 0)),
                 (3 * q, new Vector3(85, 0, 0)), (c, new Vector3(15, 0, 0)))
             .RotationEuler(CharacterBuilder.LegRPath, (0f, new Vector3(25, 0, 0)), (q, new Vector3(85, 0, 0)), (2 * q, new Vector3(15, 0, 0)),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamstrike.Engine.Mathematics;
 using Foamstrike.Route;
 
 namespace Foamstrike.Content.Levels;
@@ -31,7 +32,17 @@ public static class RouteLayouts
         },
         new(new Vector3(72, 0, 50)) { Look = BaseLookOption.NextPoint, Confetti = true },
         new(new Vector3(72, 0, 72)),
-    });
+    })
+    {
+        Theme = new SceneryTheme
+        {
+            BaseHeight = -1.2f, Base = Palette.Water, BaseFleck = Palette.WaterLight, Plinths = true,
+            WalkA = Palette.Wood, WalkB = Palette.WoodLight, Kerb = Palette.Cream, Support = Rgba.FromBytes(176, 124, 92),
+            Buildings = new[] { Palette.Mint, Palette.SkyBlue, Palette.Peach, Palette.Lilac, Rgba.FromBytes(255, 226, 140) },
+            Props = new[] { ScenePropKind.Umbrella, ScenePropKind.LifeRing, ScenePropKind.Lamp, ScenePropKind.Bench, ScenePropKind.Barrel },
+            BuildingHeight = (4f, 9f), Seed = 11,
+        },
+    };
 
     /// <summary>The rooftops: two hops up, a curve along the roofline, two drops, home along the street.</summary>
     public static readonly RouteLayout Rooftops = new("Rooftops", new RouteStop[]
@@ -59,7 +70,17 @@ public static class RouteLayouts
             Window = (0.9f, 0.4f),
         },
         new(new Vector3(-44, 0, 100)),
-    });
+    })
+    {
+        Theme = new SceneryTheme
+        {
+            BaseHeight = 0f, Base = Palette.Street, BaseFleck = Rgba.FromBytes(196, 198, 214),
+            WalkA = Palette.StoneLight, WalkB = Palette.Stone, Kerb = Palette.Sunflower, Support = Palette.Peach,
+            Buildings = new[] { Palette.Peach, Palette.Mint, Palette.SkyBlue, Palette.Lilac, Palette.Cream },
+            Props = new[] { ScenePropKind.Crates, ScenePropKind.Barrel, ScenePropKind.Lamp, ScenePropKind.Tree },
+            BuildingHeight = (7f, 16f), Seed = 23,
+        },
+    };
 
     /// <summary>The canal: a curve to the quay, down to the towpath, up a lock, round the basin.</summary>
     public static readonly RouteLayout Canal = new("Canal", new RouteStop[]
@@ -85,7 +106,17 @@ public static class RouteLayouts
         new(new Vector3(-6, 0.5f, 80)),
         new(new Vector3(-22, 0.5f, 80)) { Look = BaseLookOption.NextPoint, Confetti = true },
         new(new Vector3(-22, 0.5f, 100)),
-    });
+    })
+    {
+        Theme = new SceneryTheme
+        {
+            BaseHeight = -2.6f, Base = Palette.Water, BaseFleck = Palette.WaterLight, Plinths = true,
+            WalkA = Palette.Sand, WalkB = Palette.StoneLight, Kerb = Palette.Teal, Support = Palette.Stone,
+            Buildings = new[] { Palette.Peach, Palette.Mint, Palette.Lilac, Palette.SkyBlue, Palette.Cream },
+            Props = new[] { ScenePropKind.Tree, ScenePropKind.Lamp, ScenePropKind.Bench, ScenePropKind.LifeRing },
+            BuildingHeight = (6f, 13f), Seed = 37,
+        },
+    };
 
     public static IReadOnlyList<RouteLayout> All { get; } = new[] { Boardwalk, Rooftops, Canal };
 }

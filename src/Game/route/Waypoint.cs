@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Enemies;
 
 namespace Foamstrike.Route;
@@ -84,6 +85,10 @@ public sealed class Waypoint : Behaviour
     [Designer]
     private List<Target> _enemies = new();
 
+    /// <summary>Effects fired as this stretch begins (the finish greets the character).</summary>
+    [Designer]
+    private List<ParticleEmitter> _confetti = new();
+
     [Designer]
     private List<Node> _bezierPointsPool = new();
 
@@ -107,6 +112,8 @@ public sealed class Waypoint : Behaviour
 
     /// <summary>The stretch's targets; the same list object its targets and the combat controller hold.</summary>
     public List<Target> Enemies => _enemies;
+
+    public IReadOnlyList<ParticleEmitter> Confetti => _confetti;
 
     public float StartRotationThreshold => _startRotationThreshold;
 
@@ -167,6 +174,23 @@ public sealed class Waypoint : Behaviour
                 ClearBezierInfo();
                 CalculateDirectTrajectory();
                 break;
+        }
+    }
+
+    /// <summary>Fires every confetti emitter in order, waking a switched-off one first.</summary>
+    public void LaunchConfetti()
+    {
+        foreach (ParticleEmitter emitter in _confetti)
+        {
+            if (emitter is null)
+            {
+                continue;
+            }
+            if (!emitter.SceneObject.ActiveSelf)
+            {
+                emitter.SceneObject.SetActive(true);
+            }
+            emitter.Play();
         }
     }
 
@@ -403,8 +427,7 @@ public sealed class Waypoint : Behaviour
         return value > MaxJumpAngle ? MathF.Max(MaxJumpAngle, lower) : value;
     }
 
-    // Until the physics world carries its gravity setting.
-    private static Vector3 PhysicsGravity => new(0f, -9.81f, 0f);
+    private Vector3 PhysicsGravity => Host.Physics.Gravity;
 
     internal static bool EquateWithRange(float comparedValue, float rangeValue, float range) =>
         rangeValue - range < comparedValue && comparedValue < rangeValue + range;

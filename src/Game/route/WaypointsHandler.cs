@@ -175,6 +175,10 @@ public sealed class WaypointsHandler : Behaviour
         {
             _attackController?.SetTargets(w.Enemies);
         }
+        if (w.Confetti.Count > 0)
+        {
+            w.LaunchConfetti();
+        }
 
         for (int i = 0; i + 1 < path.Count; i++)
         {

@@ -5,54 +5,41 @@ using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Flow;
 using Foamstrike.Route;
 
 namespace Foamstrike.Content.Tests.Levels;
 
+[Collection(nameof(SingletonScenes))]
 public class RouteLevelTests
 {
-    private const float FrameTime = 1f / 60f;
+    private const float FrameTime = ContentWorld.FrameTime;
 
     public static TheoryData<int> Levels => new() { 1, 2, 3 };
 
-    /// <summary>A manager scene in test launch at the given level, then the three route levels.</summary>
-    private static (GameHost Host, List<(LogLevel, string)> Log) Launch(int level)
+    /// <summary>The game with its content, the manager scene in test launch at the given level.</summary>
+    private static ContentWorld Launch(int level)
     {
-        var log = new Log();
-        var lines = new List<(LogLevel, string)>();
-        log.MessageLogged += (l, t) => lines.Add((l, t));
-        var host = new GameHost(new GameHostOptions { Log = log, Seed = 7 });
-        var scenes = new List<ISceneSource>
-        {
-            new CodeScene("Manager", (h, scene) =>
-            {
-                var manager = new SceneObject(h, "LevelManager");
-                manager.AddComponent<LevelManager>().Set("_loadSpecificLevel", level);
-                scene.Add(manager);
-            }),
-        };
-        foreach (RouteLayout layout in RouteLayouts.All)
-        {
-            scenes.Add(new RouteLevelScene(layout));
-        }
-        GameContent.Install(host);
-        host.Scenes.SetSceneList(scenes);
-        host.LoadSceneNow(0);
-        host.RunFrames(1, FrameTime);
-        return (host, lines);
+        var world = new ContentWorld(seed: 7);
+        Assert.True(world.Host.LoadSceneNow(0));
+        LevelManager.Instance!.LaunchMode = level;
+        world.RunFrames(1);
+        Assert.Equal(level, world.Host.Scenes.ActiveSceneIndex);
+        return world;
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void RouteLevel_StartedWithATap_RunsToVictory_OverEveryWaypointAndJump(int level)
     {
-        (GameHost host, List<(LogLevel, string)> log) = Launch(level);
-        using var _ = host;
+        using ContentWorld world = Launch(level);
+        GameHost host = world.Host;
+        var log = world.Messages;
         RouteLayout layout = RouteLayouts.All[level - 1];
-        Assert.Equal(level, host.Scenes.ActiveSceneIndex);
         Assert.True(layout.Stops.Count >= 8);
+        Assert.Empty(world.Errors);
 
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
         List<Waypoint> route = host.FindComponents<Waypoint>();
@@ -61,6 +48,12 @@ public class RouteLevelTests
         EventsManager.Instance!.OnVictory += () => victories++;
         host.RunFrames(20, FrameTime);
         Assert.Equal(route[0].Position, runner.Node.Position);
+
+        Waypoint lastStretch = route.Single(w => w.NextWaypoint is { NextWaypoint: null });
+        IReadOnlyList<ParticleEmitter> confetti = lastStretch.Confetti;
+        Assert.Equal(2, confetti.Count);
+        int confettiPeak = 0;
+        bool reachedLastStretch = false;
 
         host.FindComponent<TapHandler>()!.OnPointerPressed(default);
         var closest = new float[route.Count];
@@ -82,6 +75,13 @@ public class RouteLevelTests
             {
                 tops[stretch] = MathF.Max(tops.GetValueOrDefault(stretch, float.MinValue), p.Y);
             }
+            // The finish's confetti waits for the last stretch, then showers.
+            reachedLastStretch |= runner.CurrentWaypoint == lastStretch;
+            if (!reachedLastStretch)
+            {
+                Assert.All(confetti, c => Assert.False(c.IsPlaying, $"frame {frames}: confetti before the last stretch"));
+            }
+            confettiPeak = Math.Max(confettiPeak, confetti.Sum(c => c.ParticleCount));
             if (animator.CurrentStateName is { } state)
             {
                 states.Add(state);
@@ -89,6 +89,7 @@ public class RouteLevelTests
         }
 
         Assert.Equal(1, victories);
+        Assert.True(confettiPeak > 200, $"confetti peaked at {confettiPeak} pieces");
         Assert.True(frames * FrameTime >= 20f, $"the run took {frames * FrameTime} s");
         Assert.All(closest, d => Assert.True(d < 0.03f, $"missed a waypoint by {d}"));
         Assert.NotEmpty(tops);
@@ -98,7 +99,7 @@ public class RouteLevelTests
             Assert.True(MathF.Abs(jump.NextWaypoint!.Position.Y - jump.Position.Y) >= 1.5f);
         }
         Assert.Superset(new HashSet<string> { "Run", "TakeOff", "Land" }, states);
-        Assert.Contains(log, l => l.Item2.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Text.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
 
         // The rig trails him: at the finish it stands on him, turned his way.
         host.RunFrames(120, FrameTime);

@@ -3,6 +3,7 @@ using Foamstrike.Combat;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Enemies;
 using Foamstrike.Flow;
@@ -158,6 +159,45 @@ public class RouteRunnerTests
         world.RunFrames(120);
         Assert.Equal(1, scene.Victories);
         Assert.Equal(scene.Route[^1].Position, scene.Node.Position);
+    }
+
+    [Fact]
+    public void Confetti_FiresAsItsStretchBegins_WakingASwitchedOffEmitter()
+    {
+        using var world = new RouteWorld();
+        // Two cannons at the finish: one switched off until needed, one already live.
+        SceneObject dormantCannon = world.Dormant("CannonL", new(-2, 0, 20));
+        SceneObject liveCannon = world.Dormant("CannonR", new(2, 0, 20));
+        var cannons = new List<ParticleEmitter>();
+        foreach (SceneObject cannon in new[] { dormantCannon, liveCannon })
+        {
+            var emitter = cannon.AddComponent<ParticleEmitter>();
+            emitter.PlayOnAwake = false;
+            emitter.Looping = false;
+            emitter.Bursts = new[] { new ParticleBurst(0f, 40) };
+            emitter.RateOverTime = 0f;
+            cannons.Add(emitter);
+        }
+        dormantCannon.SetActive(false);
+        world.Wake(dormantCannon, liveCannon);
+        RouteScene scene = Build(world, new (Vector3, Action<Waypoint>?)[]
+        {
+            (new(0, 0, 0), null),
+            // A missing entry is skipped; the rest still fire.
+            (new(0, 0, 5), w => w.Set("_confetti", new List<ParticleEmitter> { null!, cannons[0], cannons[1] })),
+            (new(0, 0, 20), null),
+        });
+
+        TapToStart(scene);
+        while (scene.Runner.CurrentWaypoint == scene.Route[0])
+        {
+            world.RunFrames(1);
+            Assert.All(cannons, c => Assert.False(c.IsPlaying));
+        }
+        world.RunFrames(2);
+
+        Assert.True(dormantCannon.ActiveSelf);
+        Assert.All(cannons, c => Assert.True(c.IsPlaying && c.ParticleCount == 40, $"{c.Name}: {c.ParticleCount} particles"));
     }
 
     [Fact]

@@ -200,6 +200,23 @@ public class WaypointPathTests
     }
 
     [Fact]
+    public void JumpThatNeverNearsItsTarget_StopsAtFiftySamples_ThenTheTarget()
+    {
+        using var world = new RouteWorld();
+        // A crosswind in the physics world carries the arc far off to the side of the platform.
+        world.Host.Physics.Gravity = new Vector3(30f, -9.81f, 0f);
+        (Waypoint from, Waypoint to) = Pair(world, Vector3.Zero, new(0, 0, 10), TrajectoryType.JumpCurve,
+            w => w.Set("_jumpAngle", 45f));
+
+        AssertFinite(from);
+        IReadOnlyList<Subpoint> path = from.PathToNext;
+        Assert.Equal(Waypoint.MaxJumpSamples + 1, path.Count);
+        Assert.Equal(to.Position, path[^1].Position);
+        // The arc was flown under the world's gravity: the crosswind pushed it along x.
+        Assert.True(path[^2].Position.X > 100f, $"sample 49 at {path[^2].Position}");
+    }
+
+    [Fact]
     public void AlmostVerticalJump_StaysFinite()
     {
         using var world = new RouteWorld();
