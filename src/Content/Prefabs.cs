@@ -14,6 +14,7 @@ public static class Prefabs
 
     public static void Register(GameHost host)
     {
+        host.Prefabs.Register(GroundBuilder.PrefabName, GroundBuilder.Build);
         host.Prefabs.Register(Confetti, ConfettiBuilder.Build);
         SceneryBuilder.Register(host.Prefabs);
         host.Prefabs.Register(CameraRig, CameraRigBuilder.Build);
