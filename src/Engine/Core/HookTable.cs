@@ -16,8 +16,10 @@ internal static class HookTable
     }
 
     private static readonly ConcurrentDictionary<Type, Hooks> _cache = new();
+    private static readonly Func<Type, Hooks> _compute = Compute;
 
-    internal static Hooks For(Type type) => _cache.GetOrAdd(type, Compute);
+    // Called whenever a component joins or leaves; the cached delegate keeps that free of garbage.
+    internal static Hooks For(Type type) => _cache.GetOrAdd(type, _compute);
 
     private static Hooks Compute(Type type)
     {
