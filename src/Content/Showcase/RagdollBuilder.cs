@@ -152,10 +152,12 @@ public static class RagdollBuilder
         }
     }
 
+    // Low detail: twenty of these fill the stress scene, and software OpenGL pays for every vertex.
+    // The limbs are thin, so eight sides still read round.
     private static Mesh MakeMesh(in Bone bone) => bone.Shape switch
     {
-        Shape.Box => MeshBuilder.RoundedBox(bone.Size, MathF.Min(bone.Size.X, MathF.Min(bone.Size.Y, bone.Size.Z)) * 0.3f),
-        Shape.Sphere => MeshBuilder.Sphere(bone.Size.X, 7, 14),
-        _ => MeshBuilder.Capsule(bone.Size.X, bone.Size.Y),
+        Shape.Box => MeshBuilder.RoundedBox(bone.Size, MathF.Min(bone.Size.X, MathF.Min(bone.Size.Y, bone.Size.Z)) * 0.3f, segments: 1),
+        Shape.Sphere => MeshBuilder.Sphere(bone.Size.X, 6, 12),
+        _ => MeshBuilder.Capsule(bone.Size.X, bone.Size.Y, capRings: 2, segments: 8),
     };
 }

@@ -51,7 +51,7 @@ public static class ShowcaseProps
         var body = crate.AddComponent<Rigidbody>();
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         var renderer = crate.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Merge(CratePrefab, MeshPart.At(MeshBuilder.RoundedBox(new Vector3(CrateSize), 0.07f), new Vector3(0f, CrateSize * 0.5f, 0f)));
+        renderer.Mesh = MeshBuilder.Merge(CratePrefab, MeshPart.At(MeshBuilder.RoundedBox(new Vector3(CrateSize), 0.07f, segments: 1), new Vector3(0f, CrateSize * 0.5f, 0f)));
         renderer.SetMaterials(Material(host, "Sunflower"));
         renderer.CastsBlobShadow = true;
         return crate;

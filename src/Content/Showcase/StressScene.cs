@@ -53,7 +53,7 @@ public sealed class StressScene : ISceneSource
         }
         SceneObject crate = host.Prefabs.GetTemplate(host, ShowcaseProps.CratePrefab)!;
         Mesh ball = MeshBuilder.Sphere(0.3f, 6, 12);
-        Mesh pill = MeshBuilder.Capsule(0.2f, 0.8f);
+        Mesh pill = MeshBuilder.Capsule(0.2f, 0.8f, capRings: 2, segments: 10);
         Material[] colours = [Find(host, "Tomato"), Find(host, "Sunflower"), Find(host, "Teal"), Find(host, "SkyBlue"), Find(host, "Lilac")];
         for (int i = 0; i < PropCount; i++)
         {

@@ -20,44 +20,41 @@ namespace Foamstrike.Desktop.Rendering;
 /// <remarks>
 /// Engine meshes and textures are uploaded on first use and again when their version changes.
 /// Every material slot of a renderer is drawn as a pass over its mesh (meshes have no sub-meshes),
-/// so a second slot can lay a glow over the first. Allocates nothing per frame once warm.
+/// so a second slot can lay a glow over the first. Small opaque meshes are gathered by shading
+/// state into a few big meshes (<see cref="OpaqueBatch"/>); big ones and transparent ones are drawn
+/// one by one. Allocates nothing per frame once warm.
 /// </remarks>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Shader _lit;
-    private readonly int _locToSun, _locSunColor, _locSkyColor, _locGroundColor, _locViewPosition;
-    private readonly int _locFogColor, _locFogParams, _locEmission, _locSurface;
+    // Most materials have no highlight; theirs skips its cost per pixel.
+    private readonly LitShader _lit;
+    private readonly LitShader _shiny;
     private RaylibMaterial _material;
     private readonly Texture2D _white;
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
+    private readonly OpaqueBatch _batch = new();
     private readonly BlobShadowPass _shadows = new();
     private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
     private RenderTexture2D _target;
     private long _frame;
-    private Vector4 _lastEmission = new(float.NaN);
-    private Vector4 _lastSurface = new(float.NaN);
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (!Raylib.IsShaderValid(_lit))
+        _lit = new LitShader("");
+        try
         {
-            throw new InvalidOperationException("The lit shader failed to compile.");
+            _shiny = new LitShader("#define SHINY");
         }
-        _locToSun = Raylib.GetShaderLocation(_lit, "toSun");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locSkyColor = Raylib.GetShaderLocation(_lit, "skyColor");
-        _locGroundColor = Raylib.GetShaderLocation(_lit, "groundColor");
-        _locViewPosition = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locSurface = Raylib.GetShaderLocation(_lit, "surface");
+        catch
+        {
+            _lit.Dispose();
+            throw;
+        }
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.Shader;
         _particles = new ParticlePass();
         _white = new Texture2D
         {
@@ -195,14 +192,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(eye, horizon);
 
         _transparent.Clear();
+        _batch.Begin();
         IReadOnlyList<MeshRenderer> renderers = host.Renderers.MeshRenderers;
         for (int r = 0; r < renderers.Count; r++)
         {
             MeshRenderer renderer = renderers[r];
-            if (renderer.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
+            if (renderer.Mesh is not { } mesh || mesh.Indices.Length < 3 || mesh.Vertices.Length == 0)
             {
                 continue;
             }
+            bool batchable = OpaqueBatch.Fits(mesh);
             Matrix4x4 world = renderer.Node.LocalToWorld;
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
             if (!frustum.Intersects(min, max))
@@ -220,9 +219,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                     _transparent.Add(new TransparentDraw(renderer, m, distance));
                     continue;
                 }
-                DrawMesh(gpu, material, world);
+                if (batchable)
+                {
+                    _batch.Queue(mesh, world, RaylibColors.ToColor(material.Color), StateOf(material, overlay: m > 0));
+                }
+                else if (_meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
+                {
+                    DrawMesh(gpu, material, world);
+                }
             }
         }
+        DrawBatches();
+        LastMeshDraws += _batch.LastDraws;
 
         _shadows.Draw(host, _textures, Lighting, _frame);
 
@@ -282,43 +290,63 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world)
+    private BatchState StateOf(EngineMaterial material, bool overlay)
     {
         EngineTexture? texture = material.MainTexture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? _white : _textures.Get(texture, _frame);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToColor(material.Color);
+        uint textureId = texture is null ? _white.Id : _textures.Get(texture, _frame).Id;
         Vector4 emission = material.HasProperty(EngineMaterial.EmissionProperty)
             ? material.GetColor(EngineMaterial.EmissionProperty).ToVector4()
             : Vector4.Zero;
         var surface = new Vector4(material.Unlit ? 1f : 0f, material.Shininess, 0f, 0f);
-        // Most materials share these values; skip the uniform uploads when nothing changed.
-        if (emission != _lastEmission)
+        return new BatchState(textureId, emission, surface, overlay);
+    }
+
+    // Base passes first, then the overlays laid on them.
+    private void DrawBatches()
+    {
+        for (int pass = 0; pass < 2; pass++)
         {
-            Raylib.SetShaderValue(_lit, _locEmission, emission, ShaderUniformDataType.Vec4);
-            _lastEmission = emission;
+            for (int g = 0; g < _batch.GroupCount; g++)
+            {
+                ref readonly BatchState state = ref _batch.State(g);
+                if (state.Overlay != (pass == 1))
+                {
+                    continue;
+                }
+                SetState(state, Color.White);
+                _batch.DrawGroup(g, _material);
+            }
         }
-        if (surface != _lastSurface)
+    }
+
+    private void SetState(in BatchState state, Color color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D
         {
-            Raylib.SetShaderValue(_lit, _locSurface, surface, ShaderUniformDataType.Vec4);
-            _lastSurface = surface;
-        }
+            Id = state.TextureId,
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        LitShader shader = state.Surface.Y > 0f ? _shiny : _lit;
+        _material.Shader = shader.Shader;
+        shader.SetSurface(state.Emission, state.Surface);
+    }
+
+    private void DrawMesh(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world)
+    {
+        SetState(StateOf(material, overlay: false), RaylibColors.ToColor(material.Color));
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
         LastMeshDraws++;
     }
 
     private void SetFrameUniforms(Vector3 eye, Rgba horizon)
     {
-        SceneLighting l = Lighting;
-        Raylib.SetShaderValue(_lit, _locToSun, l.ToSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, Rgb(l.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSkyColor, Rgb(l.SkyColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGroundColor, Rgb(l.GroundColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogParams, new Vector3(l.FogStart, l.FogEnd, l.FogStrength), ShaderUniformDataType.Vec3);
+        _lit.SetFrame(Lighting, eye, horizon);
+        _shiny.SetFrame(Lighting, eye, horizon);
     }
-
-    private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
 
     /// <summary>
     /// The engine camera's projection with OpenGL's depth range (-1..1), laid out as raylib
@@ -339,6 +367,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         if (_target.Id != 0)
@@ -347,7 +376,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _target = default;
         }
         // The default material owns only the default texture; the shader is ours to unload.
-        Raylib.UnloadShader(_lit);
+        _lit.Dispose();
+        _shiny.Dispose();
         Raylib.MemFree(_material.Maps);
     }
 

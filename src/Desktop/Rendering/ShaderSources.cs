@@ -51,20 +51,21 @@ internal static class ShaderSources
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 toView = normalize(viewPosition - fragPosition);
+            // One square root serves the view direction and the fog distance.
+            vec3 eyeOffset = viewPosition - fragPosition;
+            float distance = length(eyeOffset);
+            vec3 toView = eyeOffset / max(distance, 1e-6);
             float ndl = dot(n, toSun);
             float sun = clamp((ndl + 0.1) / 1.1, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + sunColor * sun);
-            if (surface.y > 0.0)
-            {
-                vec3 h = normalize(toSun + toView);
-                lit += sunColor * pow(max(dot(n, h), 0.0), surface.y) * 0.4 * step(0.0, ndl);
-            }
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
-            lit += skyColor * rim * 0.12;
+        #ifdef SHINY
+            vec3 h = normalize(toSun + toView);
+            lit += sunColor * pow(max(dot(n, h), 0.0), surface.y) * 0.4 * step(0.0, ndl);
+        #endif
+            float facing = 1.0 - max(dot(n, toView), 0.0);
+            lit += skyColor * (facing * facing * facing * 0.12);
             vec3 color = mix(lit, base.rgb, surface.x) + emission.rgb;
-            float distance = length(fragPosition - viewPosition);
             float fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fogParams.z);
             finalColor = vec4(color, base.a);
