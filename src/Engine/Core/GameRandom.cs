@@ -15,7 +15,7 @@ public sealed class GameRandom
     /// <summary>Seeds the generator; later draws depend only on this seed.</summary>
     public void InitState(int seed)
     {
-        // SplitMix32 spreads the seed over the four words of state.
+        // SplitMix32 spreads one seed over the four words of state.
         uint x = unchecked((uint)seed);
         _s0 = SplitMix(ref x);
         _s1 = SplitMix(ref x);
