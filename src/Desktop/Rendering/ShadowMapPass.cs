@@ -18,7 +18,7 @@ namespace Foamstrike.Desktop.Rendering;
 /// </remarks>
 internal sealed unsafe class ShadowMapPass : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 2048;
 
     /// <summary>Far from the camera's material maps, which raylib binds from slot 0 up.</summary>
     public const int TextureSlot = 10;
