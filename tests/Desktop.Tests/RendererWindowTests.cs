@@ -247,7 +247,10 @@ public sealed class RendererWindowTests : IDisposable
         string path = Path.Combine(_directory, "shots", $"shadow-{mode}.png");
         var allocated = new long[30];
         int frame = 0;
-        int exit = new DesktopWindow().Run(_host, new WindowOptions
+        bool? usedMap = null;
+        int blobs = -1;
+        var window = new DesktopWindow();
+        int exit = window.Run(_host, new WindowOptions
         {
             Width = 720,
             Height = 1280,
@@ -256,9 +259,20 @@ public sealed class RendererWindowTests : IDisposable
             ScreenshotPath = path,
             VSync = false,
             Shadows = mode,
-            BeforeFrame = _ => allocated[Math.Min(frame++, allocated.Length - 1)] = GC.GetAllocatedBytesForCurrentThread(),
+            BeforeFrame = _ =>
+            {
+                allocated[Math.Min(frame++, allocated.Length - 1)] = GC.GetAllocatedBytesForCurrentThread();
+                if (frame > 1)
+                {
+                    usedMap = window.Renderer!.LastUsedShadowMap;
+                    blobs = window.Renderer.LastShadowCount;
+                }
+            },
         });
         Assert.Equal(DesktopWindow.ExitOk, exit);
+        // Either the map or the blobs, never both.
+        Assert.Equal(mode == ShadowMode.Map, usedMap);
+        Assert.Equal(mode == ShadowMode.Map ? 0 : 1, blobs);
         steadyBytes = allocated[28] - allocated[10];
         return Screenshot.Load(path);
     }

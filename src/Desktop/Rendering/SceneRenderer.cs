@@ -85,8 +85,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers skipped in the last frame because the camera could not see them.</summary>
     public int LastCulled { get; private set; }
 
-    /// <summary>Blob shadows drawn in the last frame.</summary>
-    public int LastShadowCount => _shadows.LastCount;
+    /// <summary>Blob shadows drawn in the last frame (none while the shadow map is in use).</summary>
+    public int LastShadowCount => _mapThisFrame ? 0 : _shadows.LastCount;
+
+    /// <summary>Whether the last frame's shadows came from the shadow map.</summary>
+    public bool LastUsedShadowMap => _mapThisFrame;
 
     /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
     public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
