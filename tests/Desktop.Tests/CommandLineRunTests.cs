@@ -50,6 +50,35 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Contains("Level start: 1", File.ReadAllText(Path.Combine(_directory, "foamstrike.log")));
     }
 
+    [WindowFact]
+    public void ShadowMapFlag_ReachesTheWindowsRenderer_AndHeadlessIgnoresIt()
+    {
+        string blob = Path.Combine(_directory, "blob.png"), map = Path.Combine(_directory, "map.png");
+        (int code, _, string err) = Run(null, "--level", "1", "--frames", "20", "--screenshot", blob, "--data-dir", _directory);
+        Assert.True(code == 0, err);
+        (code, _, err) = Run(null, "--level", "1", "--frames", "20", "--screenshot", map, "--shadow-map", "--data-dir", _directory);
+        Assert.True(code == 0, err);
+        Screenshot a = Screenshot.Load(blob), b = Screenshot.Load(map);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        // The same seeded first frames; only the shadows differ, over a fair part of the picture.
+        int differing = 0;
+        for (int y = 0; y < a.Height; y += 2)
+        {
+            for (int x = 0; x < a.Width; x += 2)
+            {
+                Raylib_cs.Color p = a.At(x, y), q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30)
+                {
+                    differing++;
+                }
+            }
+        }
+        Assert.True(differing > 500, $"only {differing} sampled pixels differ with --shadow-map");
+
+        (code, _, err) = Run(null, "--headless", "--shadow-map", "--frames", "30", "--data-dir", _directory);
+        Assert.True(code == 0, err);
+    }
+
     [Fact]
     public void BrokenSceneFile_ExitsWithAnErrorNamingTheFilePlaceAndFault()
     {

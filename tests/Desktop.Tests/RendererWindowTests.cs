@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamstrike.Desktop.Platform;
+using Foamstrike.Desktop.Rendering;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Particles;
@@ -213,6 +214,94 @@ public sealed class RendererWindowTests : IDisposable
         (float R, float G, float B) zenith = shot.Average(360, 4), lower = shot.Average(360, 150);
         Assert.True(zenith.B > zenith.R + 30f, $"top of the sky ({zenith.R:F0},{zenith.G:F0},{zenith.B:F0}) is not blue");
         Assert.True(Screenshot.Luminance(zenith) < Screenshot.Luminance(lower), "the sky does not lighten towards the horizon");
+    }
+
+    // A box on open ground seen from the side its shadow falls to (the sun shines from +x, up, -z).
+    private Camera BuildShadowScene()
+    {
+        _host.LoadSceneNow(new CodeScene("Shadow box", (host, _) =>
+        {
+            SceneObject ground = host.CreateObject("Ground");
+            var groundRenderer = ground.AddComponent<MeshRenderer>();
+            groundRenderer.Mesh = MeshBuilder.Plane(400f, 400f);
+            groundRenderer.SharedMaterial = new Material("Sand", _sand);
+
+            SceneObject box = host.CreateObject("Box");
+            box.Node.Position = new Vector3(0f, _boxSize.Y * 0.5f, 0f);
+            var boxRenderer = box.AddComponent<MeshRenderer>();
+            boxRenderer.Mesh = MeshBuilder.Box(_boxSize);
+            boxRenderer.SharedMaterial = new Material("Tomato", _tomato);
+            boxRenderer.CastsBlobShadow = true;
+
+            SceneObject eye = host.CreateObject("Camera");
+            eye.Node.Position = new Vector3(-3.5f, 4.5f, 6f);
+            eye.Node.LookAt(new Vector3(0f, 0.3f, 0f));
+            eye.AddComponent<Camera>().FieldOfView = 60f;
+        }));
+        Assert.NotNull(_host.MainCamera);
+        return _host.MainCamera!;
+    }
+
+    private Screenshot RunShadowScene(ShadowMode mode, out long steadyBytes)
+    {
+        string path = Path.Combine(_directory, "shots", $"shadow-{mode}.png");
+        var allocated = new long[30];
+        int frame = 0;
+        bool? usedMap = null;
+        int blobs = -1;
+        var window = new DesktopWindow();
+        int exit = window.Run(_host, new WindowOptions
+        {
+            Width = 720,
+            Height = 1280,
+            MaxFrames = 30,
+            FixedFrameTime = 1f / 60f,
+            ScreenshotPath = path,
+            VSync = false,
+            Shadows = mode,
+            BeforeFrame = _ =>
+            {
+                allocated[Math.Min(frame++, allocated.Length - 1)] = GC.GetAllocatedBytesForCurrentThread();
+                if (frame > 1)
+                {
+                    usedMap = window.Renderer!.LastUsedShadowMap;
+                    blobs = window.Renderer.LastShadowCount;
+                }
+            },
+        });
+        Assert.Equal(DesktopWindow.ExitOk, exit);
+        // Either the map or the blobs, never both.
+        Assert.Equal(mode == ShadowMode.Map, usedMap);
+        Assert.Equal(mode == ShadowMode.Map ? 0 : 1, blobs);
+        steadyBytes = allocated[28] - allocated[10];
+        return Screenshot.Load(path);
+    }
+
+    [WindowFact]
+    public void ShadowMap_DarkensTheGroundBehindTheBox_AndLeavesLitSurfacesAsTheyWere()
+    {
+        Assert.True(DesktopWindow.DisplayAvailable(out string reason), $"the window test needs a display: {reason}");
+        Camera camera = BuildShadowScene();
+        Screenshot blob = RunShadowScene(ShadowMode.Blob, out _);
+        Screenshot map = RunShadowScene(ShadowMode.Map, out long steadyBytes);
+        Assert.Equal(0, steadyBytes);
+
+        float Shade(Screenshot shot, Vector3 world)
+        {
+            (int x, int y) = Pixel(camera, world);
+            return Screenshot.Luminance(shot.Average(x, y));
+        }
+
+        // Past the blob's reach but inside the box's cast shadow, away from the sun.
+        var behind = new Vector3(-1.0f, 0f, 0.6f);
+        var open = new Vector3(1.6f, 0f, 1.6f);
+        var top = new Vector3(0.1f, _boxSize.Y, 0.1f);
+        float shadowed = Shade(map, behind), lit = Shade(map, open);
+        Assert.True(shadowed < lit - 40f, $"ground behind the box {shadowed:F0} is not clearly darker than open ground {lit:F0}");
+        Assert.True(shadowed < Shade(blob, behind) - 30f, $"the shadow map darkens {shadowed:F0} no more than the blob {Shade(blob, behind):F0}");
+        // Sunlit surfaces do not shadow themselves (no acne): open ground and the box's top read the same either way.
+        Assert.True(MathF.Abs(lit - Shade(blob, open)) < 3f, $"open ground {lit:F0} with the map, {Shade(blob, open):F0} without");
+        Assert.True(MathF.Abs(Shade(map, top) - Shade(blob, top)) < 3f, $"box top {Shade(map, top):F0} with the map, {Shade(blob, top):F0} without");
     }
 
     [WindowFact]

@@ -21,6 +21,8 @@ public static class CommandLine
           --idle             the bot only taps to start
           --bench            run the physics-and-particles stress benchmark (in the window
                              unless --headless; --frames sets the measured frames)
+          --shadow-map       window: real shadows from a shadow map instead of blob shadows
+                             (slower under software OpenGL); headless ignores it
           --pose-hash        headless: print a hash of all poses when the run ends
           --help             this text
         """;
@@ -46,6 +48,9 @@ public static class CommandLine
                     break;
                 case "--bench":
                     options = options with { Bench = true };
+                    break;
+                case "--shadow-map":
+                    options = options with { ShadowMap = true };
                     break;
                 case "--pose-hash":
                     options = options with { PoseHash = true };

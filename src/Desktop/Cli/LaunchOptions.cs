@@ -28,6 +28,9 @@ public sealed record LaunchOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>Window: the sun's shadow map instead of blob shadows; headless ignores it.</summary>
+    public bool ShadowMap { get; init; }
+
     /// <summary>Headless: print a hash of every body's and particle's pose when the run ends.</summary>
     public bool PoseHash { get; init; }
 

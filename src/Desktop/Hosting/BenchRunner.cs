@@ -5,6 +5,7 @@ using Foamstrike.Content;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Desktop.Cli;
 using Foamstrike.Desktop.Platform;
+using Foamstrike.Desktop.Rendering;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Storage;
 
@@ -56,7 +57,7 @@ public static class BenchRunner
             {
                 return 2;
             }
-            fps = MeasureWindow(host, frames, out int code);
+            fps = MeasureWindow(host, frames, options.ShadowMap ? ShadowMode.Map : ShadowMode.Blob, out int code);
             if (code != 0)
             {
                 return code;
@@ -142,7 +143,7 @@ public static class BenchRunner
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
-    private static double MeasureWindow(GameHost host, int frames, out int code)
+    private static double MeasureWindow(GameHost host, int frames, ShadowMode shadows, out int code)
     {
         int calls = 0;
         long warm = 0, last = 0;
@@ -156,6 +157,7 @@ public static class BenchRunner
             FixedFrameTime = FrameTime,
             MaxFrames = WarmupFrames + frames,
             Title = WindowOptions.DefaultTitle + " bench",
+            Shadows = shadows,
             BeforeFrame = _ =>
             {
                 calls++;

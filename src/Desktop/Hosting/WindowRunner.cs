@@ -1,4 +1,5 @@
 using Foamstrike.Desktop.Platform;
+using Foamstrike.Desktop.Rendering;
 
 namespace Foamstrike.Desktop.Hosting;
 
@@ -13,6 +14,7 @@ public static class WindowRunner
             MaxFrames = session.Options.Frames,
             ScreenshotPath = session.Options.Screenshot is null ? null : Path.GetFullPath(session.Options.Screenshot),
             BeforeFrame = _ => session.BeforeFrame(),
+            Shadows = session.Options.ShadowMap ? ShadowMode.Map : ShadowMode.Blob,
         });
         session.Host.Log.Flush();
         if (code != 0)

@@ -114,6 +114,7 @@ public sealed class DesktopWindow
             try
             {
                 renderer = new SceneRenderer();
+                renderer.Lighting.Shadows = options.Shadows;
             }
             catch (InvalidOperationException e)
             {

@@ -1,3 +1,4 @@
+using Foamstrike.Desktop.Rendering;
 using Foamstrike.Engine.Core;
 
 namespace Foamstrike.Desktop.Platform;
@@ -30,6 +31,9 @@ public sealed class WindowOptions
     /// (the autoplay bot queues its synthetic pointer events here).
     /// </summary>
     public Action<GameHost>? BeforeFrame { get; init; }
+
+    /// <summary>Blob shadows, or the sun's shadow map (a developer option: it costs frame rate).</summary>
+    public ShadowMode Shadows { get; init; } = ShadowMode.Blob;
 
     /// <summary>Wait for the display's refresh between frames (off for measurements).</summary>
     public bool VSync { get; init; } = true;

@@ -12,10 +12,11 @@ internal sealed class LitShader : IDisposable
 {
     private readonly int _locToSun, _locSunColor, _locSkyColor, _locGroundColor, _locViewPosition;
     private readonly int _locFogColor, _locFogParams, _locEmission, _locSurface;
+    private readonly int _locShadowMap, _locLightVP, _locShadowParams;
     private Vector4 _lastEmission = new(float.NaN);
     private Vector4 _lastSurface = new(float.NaN);
 
-    /// <param name="defines">Lines put after the version line, e.g. "#define SHINY".</param>
+    /// <param name="defines">Lines put after the version line, e.g. "#define SHINY" or "#define SHADOW_MAP".</param>
     public LitShader(string defines)
     {
         string fragment = defines.Length == 0
@@ -35,6 +36,9 @@ internal sealed class LitShader : IDisposable
         _locFogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         _locEmission = Raylib.GetShaderLocation(Shader, "emission");
         _locSurface = Raylib.GetShaderLocation(Shader, "surface");
+        _locShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _locLightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _locShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
     }
 
     public Shader Shader { get; }
@@ -48,6 +52,18 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locFogColor, Rgb(horizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locFogParams, new Vector3(l.FogStart, l.FogEnd, l.FogStrength), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The shadow map's frame values (only the SHADOW_MAP build has them).</summary>
+    public void SetShadowMap(int textureSlot, Matrix4x4 lightViewProjection, Vector4 parameters)
+    {
+        if (_locShadowMap < 0)
+        {
+            return;
+        }
+        Raylib.SetShaderValue(Shader, _locShadowMap, textureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, _locLightVP, lightViewProjection);
+        Raylib.SetShaderValue(Shader, _locShadowParams, parameters, ShaderUniformDataType.Vec4);
     }
 
     public void SetSurface(Vector4 emission, Vector4 surface)

@@ -8,7 +8,7 @@ namespace Foamstrike.Desktop.Rendering;
 
 /// <summary>
 /// Small opaque meshes that share a shading state (texture, emission, surface), gathered each frame
-/// into big world-space meshes and drawn with one call per chunk.
+/// into big world-space meshes once and drawn with one call per chunk in every pass that needs them.
 /// </summary>
 /// <remarks>
 /// Under software OpenGL a mesh draw costs far more than its few hundred vertices (about 20 µs a
@@ -53,6 +53,8 @@ internal sealed unsafe class OpaqueBatch : IDisposable
         for (int i = 0; i < _groupCount; i++)
         {
             _groups[i].Items.Clear();
+            _groups[i].FirstChunk = 0;
+            _groups[i].EndChunk = 0;
         }
         _groupCount = 0;
         LastDraws = 0;
@@ -89,24 +91,45 @@ internal sealed unsafe class OpaqueBatch : IDisposable
     /// <summary>The shading state of a queued group.</summary>
     public ref readonly BatchState State(int group) => ref _groups[group].State;
 
-    /// <summary>Builds, uploads and draws one group's meshes with the material as it is set now.</summary>
+    /// <summary>
+    /// Transforms every queued group into the chunks and uploads them, once a frame, so the
+    /// groups can then be drawn as often as passes need (the shadow map's depth pass and the view).
+    /// </summary>
+    public void Build()
+    {
+        for (int g = 0; g < _groupCount; g++)
+        {
+            Group group = _groups[g];
+            List<Item> items = group.Items;
+            group.FirstChunk = _used;
+            NextChunk();
+            for (int i = 0; i < items.Count; i++)
+            {
+                Item item = items[i];
+                if (!Matrix4x4.Invert(item.World, out Matrix4x4 inverse))
+                {
+                    // Squashed flat: nothing to see.
+                    continue;
+                }
+                Add(item.Mesh, item.World, Matrix4x4.Transpose(inverse), item.Tint);
+            }
+            group.EndChunk = _used;
+        }
+        for (int i = 0; i < _used; i++)
+        {
+            Upload(_chunks[i]);
+        }
+    }
+
+    /// <summary>Draws one built group's chunks with the material as it is set now.</summary>
     public void DrawGroup(int group, RaylibMaterial material)
     {
-        List<Item> items = _groups[group].Items;
-        int first = _used;
-        NextChunk();
-        for (int i = 0; i < items.Count; i++)
-        {
-            Item item = items[i];
-            if (!Matrix4x4.Invert(item.World, out Matrix4x4 inverse))
-            {
-                // Squashed flat: nothing to see.
-                continue;
-            }
-            Add(item.Mesh, item.World, Matrix4x4.Transpose(inverse), item.Tint);
-        }
-        DrawChunks(first, material);
+        Group g = _groups[group];
+        DrawChunks(g.FirstChunk, g.EndChunk, material);
     }
+
+    /// <summary>Draws every built chunk with one material (the depth pass, where shading does not matter).</summary>
+    public void DrawAll(RaylibMaterial material) => DrawChunks(0, _used, material);
 
     private void Add(EngineMesh mesh, in Matrix4x4 world, in Matrix4x4 normalMatrix, Color tint)
     {
@@ -170,9 +193,23 @@ internal sealed unsafe class OpaqueBatch : IDisposable
         LastVertices += positions.Length;
     }
 
-    private void DrawChunks(int firstChunk, RaylibMaterial material)
+    private static void Upload(Chunk chunk)
     {
-        for (int i = firstChunk; i < _used; i++)
+        if (chunk.IndexCount == 0)
+        {
+            return;
+        }
+        RaylibMesh mesh = chunk.Mesh;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, chunk.VertexCount * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, chunk.VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.VertexCount * 4, 0);
+        Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.IndexCount * sizeof(ushort), 0);
+    }
+
+    private void DrawChunks(int firstChunk, int endChunk, RaylibMaterial material)
+    {
+        for (int i = firstChunk; i < endChunk; i++)
         {
             Chunk chunk = _chunks[i];
             if (chunk.IndexCount == 0)
@@ -180,11 +217,6 @@ internal sealed unsafe class OpaqueBatch : IDisposable
                 continue;
             }
             RaylibMesh mesh = chunk.Mesh;
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.VertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, chunk.VertexCount * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, chunk.VertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.VertexCount * 4, 0);
-            Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.IndexCount * sizeof(ushort), 0);
             // Only the filled part is drawn.
             mesh.TriangleCount = chunk.IndexCount / 3;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
@@ -217,6 +249,9 @@ internal sealed unsafe class OpaqueBatch : IDisposable
     {
         public BatchState State;
         public readonly List<Item> Items = new();
+        // The chunks Build filled for this group, first to one past the last.
+        public int FirstChunk;
+        public int EndChunk;
     }
 
     private sealed class Chunk : IDisposable

@@ -32,6 +32,12 @@ public sealed class SceneLighting
     /// <summary>0..1, how far fog at its end hides a surface.</summary>
     public float FogStrength { get; set; } = 1f;
 
+    /// <summary>Blob shadows by default; a shadow map only when asked for, as it costs frame rate.</summary>
+    public ShadowMode Shadows { get; set; } = ShadowMode.Blob;
+
+    /// <summary>How much of the sun a surface in the shadow map's shade still gets, 0..1 (soft, not black).</summary>
+    public float ShadowMapSunLeft { get; set; } = 0.2f;
+
     /// <summary>Colour and opacity of the soft round shadows under objects.</summary>
     public Rgba BlobShadowColor { get; set; } = new(0.18f, 0.16f, 0.30f, 0.55f);
 }

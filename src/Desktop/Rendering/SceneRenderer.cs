@@ -14,8 +14,9 @@ namespace Foamstrike.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the engine's renderers describe into the game view, a render texture of the
-/// game screen's fixed size: sky gradient, lit opaque meshes, blob shadows, then transparent
-/// meshes back to front. Needs an open window; one per window.
+/// game screen's fixed size: sky gradient, lit opaque meshes, blob shadows (or, when
+/// <see cref="SceneLighting.Shadows"/> asks for it, a shadow map drawn first from the sun),
+/// then transparent meshes back to front. Needs an open window; one per window.
 /// </summary>
 /// <remarks>
 /// Engine meshes and textures are uploaded on first use and again when their version changes.
@@ -29,6 +30,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Most materials have no highlight; theirs skips its cost per pixel.
     private readonly LitShader _lit;
     private readonly LitShader _shiny;
+    // The shadow map's builds and the pass itself, made when the map is first asked for.
+    private LitShader? _litShadowed;
+    private LitShader? _shinyShadowed;
+    private ShadowMapPass? _shadowMap;
+    private bool _shadowMapFailed;
+    private bool _mapThisFrame;
     private RaylibMaterial _material;
     private readonly Texture2D _white;
     private readonly MeshCache _meshes = new();
@@ -37,6 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly BlobShadowPass _shadows = new();
     private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<OpaqueDraw> _opaque = new();
     private readonly TransparentOrder _transparentOrder = new();
     private RenderTexture2D _target;
     private long _frame;
@@ -77,8 +85,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers skipped in the last frame because the camera could not see them.</summary>
     public int LastCulled { get; private set; }
 
-    /// <summary>Blob shadows drawn in the last frame.</summary>
-    public int LastShadowCount => _shadows.LastCount;
+    /// <summary>Blob shadows drawn in the last frame (none while the shadow map is in use).</summary>
+    public int LastShadowCount => _mapThisFrame ? 0 : _shadows.LastCount;
+
+    /// <summary>Whether the last frame's shadows came from the shadow map.</summary>
+    public bool LastUsedShadowMap => _mapThisFrame;
 
     /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
     public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
@@ -94,11 +105,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rgba background = camera?.Background ?? new Rgba(0.55f, 0.78f, 0.98f);
         Rgba horizon = Horizon(background);
 
+        LastMeshDraws = 0;
+        LastCulled = 0;
+        _mapThisFrame = camera is not null && Lighting.Shadows == ShadowMode.Map && EnsureShadowMap(host);
+        if (camera is not null)
+        {
+            Collect(host, camera);
+            if (_mapThisFrame)
+            {
+                DrawShadowMap();
+            }
+        }
+
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(RaylibColors.ToColor(horizon));
         DrawSky(camera, background, horizon);
-        LastMeshDraws = 0;
-        LastCulled = 0;
         if (camera is not null)
         {
             Draw3D(host, camera, horizon);
@@ -178,20 +199,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void Draw3D(GameHost host, EngineCamera camera, Rgba horizon)
+    // Sorts what the camera (and, with the shadow map, the sun's box) can see into the batches,
+    // the big opaque draws and the transparent ones, and builds the batches once for every pass.
+    private void Collect(GameHost host, EngineCamera camera)
     {
         Vector3 eye = camera.Node.Position;
-        // BeginMode3D pushes raylib's matrices; ours replace them so the picture matches the
-        // engine camera's own projection exactly (and its near and far planes).
-        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.FieldOfView, CameraProjection.Perspective));
         Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
-        Matrix4x4 view = camera.ViewMatrix;
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var frustum = new Frustum(view * Matrix4x4.Transpose(projection));
-        SetFrameUniforms(eye, horizon);
+        var frustum = new Frustum(camera.ViewMatrix * Matrix4x4.Transpose(projection));
+        if (_mapThisFrame)
+        {
+            _shadowMap!.Fit(camera, _target.Texture.Width / (float)Math.Max(1, _target.Texture.Height), Lighting.ToSun, Lighting.ShadowMapSunLeft);
+        }
 
         _transparent.Clear();
+        _opaque.Clear();
         _batch.Begin();
         IReadOnlyList<MeshRenderer> renderers = host.Renderers.MeshRenderers;
         for (int r = 0; r < renderers.Count; r++)
@@ -204,7 +225,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool batchable = OpaqueBatch.Fits(mesh);
             Matrix4x4 world = renderer.Node.LocalToWorld;
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
-            if (!frustum.Intersects(min, max))
+            bool seen = frustum.Intersects(min, max);
+            // Out of sight but between the sun and the view, it still throws a shadow into it.
+            if (!seen && !(_mapThisFrame && _shadowMap!.Volume.Intersects(min, max)))
             {
                 LastCulled++;
                 continue;
@@ -215,8 +238,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 EngineMaterial material = materials[m];
                 if (material.Transparent || material.Color.A < 0.999f)
                 {
-                    float distance = Vector3.DistanceSquared(eye, world.Translation);
-                    _transparent.Add(new TransparentDraw(renderer, m, distance));
+                    if (seen)
+                    {
+                        float distance = Vector3.DistanceSquared(eye, world.Translation);
+                        _transparent.Add(new TransparentDraw(renderer, m, distance));
+                    }
                     continue;
                 }
                 if (batchable)
@@ -225,14 +251,90 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 else if (_meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
-                    DrawMesh(gpu, material, world);
+                    _opaque.Add(new OpaqueDraw(gpu, material, world, m == 0));
                 }
             }
         }
+        _batch.Build();
+    }
+
+    // The opaque casters again, depth only, from the sun.
+    private void DrawShadowMap()
+    {
+        ShadowMapPass map = _shadowMap!;
+        map.Begin();
+        RaylibMaterial depth = map.Material;
+        _batch.DrawAll(depth);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            OpaqueDraw draw = _opaque[i];
+            // Overlay slots lie on the same surface as the base: one depth draw is enough.
+            if (draw.Base)
+            {
+                Raylib.DrawMesh(draw.Gpu, depth, Matrix4x4.Transpose(draw.World));
+                LastMeshDraws++;
+            }
+        }
+        map.End();
+    }
+
+    private bool EnsureShadowMap(GameHost host)
+    {
+        if (_shadowMap is not null)
+        {
+            return true;
+        }
+        if (_shadowMapFailed)
+        {
+            return false;
+        }
+        try
+        {
+            _litShadowed = new LitShader("#define SHADOW_MAP");
+            _shinyShadowed = new LitShader("#define SHINY\n#define SHADOW_MAP");
+            _shadowMap = new ShadowMapPass();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            _litShadowed?.Dispose();
+            _shinyShadowed?.Dispose();
+            _litShadowed = null;
+            _shinyShadowed = null;
+            _shadowMapFailed = true;
+            host.Log.Warning($"The shadow map is not available, blob shadows are drawn instead: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Draw3D(GameHost host, EngineCamera camera, Rgba horizon)
+    {
+        Vector3 eye = camera.Node.Position;
+        // BeginMode3D pushes raylib's matrices; ours replace them so the picture matches the
+        // engine camera's own projection exactly (and its near and far planes).
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.FieldOfView, CameraProjection.Perspective));
+        Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        SetFrameUniforms(eye, horizon);
+        if (_mapThisFrame)
+        {
+            _shadowMap!.Bind();
+        }
+
         DrawBatches();
         LastMeshDraws += _batch.LastDraws;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            OpaqueDraw draw = _opaque[i];
+            DrawMesh(draw.Gpu, draw.Material, draw.World);
+        }
+        _opaque.Clear();
 
-        _shadows.Draw(host, _textures, Lighting, _frame);
+        if (!_mapThisFrame)
+        {
+            _shadows.Draw(host, _textures, Lighting, _frame);
+        }
 
         _particles.Begin();
         CollectParticles(host);
@@ -255,6 +357,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         _transparent.Clear();
+        if (_mapThisFrame)
+        {
+            _shadowMap!.Unbind();
+        }
         Raylib.EndMode3D();
     }
 
@@ -330,7 +436,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        LitShader shader = state.Surface.Y > 0f ? _shiny : _lit;
+        LitShader shader = _mapThisFrame
+            ? (state.Surface.Y > 0f ? _shinyShadowed! : _litShadowed!)
+            : (state.Surface.Y > 0f ? _shiny : _lit);
         _material.Shader = shader.Shader;
         shader.SetSurface(state.Emission, state.Surface);
     }
@@ -346,6 +454,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _lit.SetFrame(Lighting, eye, horizon);
         _shiny.SetFrame(Lighting, eye, horizon);
+        if (_mapThisFrame)
+        {
+            ShadowMapPass map = _shadowMap!;
+            _litShadowed!.SetFrame(Lighting, eye, horizon);
+            _shinyShadowed!.SetFrame(Lighting, eye, horizon);
+            _litShadowed.SetShadowMap(ShadowMapPass.TextureSlot, map.LightViewProjection, map.ShaderParameters);
+            _shinyShadowed.SetShadowMap(ShadowMapPass.TextureSlot, map.LightViewProjection, map.ShaderParameters);
+        }
     }
 
     /// <summary>
@@ -378,8 +494,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The default material owns only the default texture; the shader is ours to unload.
         _lit.Dispose();
         _shiny.Dispose();
+        _litShadowed?.Dispose();
+        _shinyShadowed?.Dispose();
+        _shadowMap?.Dispose();
         Raylib.MemFree(_material.Maps);
     }
+
+    private readonly record struct OpaqueDraw(Raylib_cs.Mesh Gpu, EngineMaterial Material, Matrix4x4 World, bool Base);
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, float DistanceSquared);
 

@@ -45,6 +45,29 @@ internal static class ShaderSources
         uniform vec3 fogParams;
         uniform vec4 emission;
         uniform vec4 surface;
+        #ifdef SHADOW_MAP
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        // x: depth bias, y: one texel of the map, z: normal offset in world units, w: sun left in shade.
+        uniform vec4 shadowParams;
+        // Share of the sun reaching this point: 3x3 samples around it soften the edge.
+        float SunVisible(vec3 n)
+        {
+            vec4 clip = lightVP * vec4(fragPosition + n * shadowParams.z, 1.0);
+            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float reference = p.z - shadowParams.x;
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+            {
+                for (int x = -1; x <= 1; x++)
+                {
+                    lit += step(reference, texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r);
+                }
+            }
+            return mix(shadowParams.w, 1.0, lit / 9.0);
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -57,11 +80,19 @@ internal static class ShaderSources
             vec3 toView = eyeOffset / max(distance, 1e-6);
             float ndl = dot(n, toSun);
             float sun = clamp((ndl + 0.1) / 1.1, 0.0, 1.0);
+        #ifdef SHADOW_MAP
+            float visible = SunVisible(n);
+            sun *= visible;
+        #endif
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + sunColor * sun);
         #ifdef SHINY
             vec3 h = normalize(toSun + toView);
-            lit += sunColor * pow(max(dot(n, h), 0.0), surface.y) * 0.4 * step(0.0, ndl);
+            float highlight = pow(max(dot(n, h), 0.0), surface.y) * 0.4 * step(0.0, ndl);
+        #ifdef SHADOW_MAP
+            highlight *= visible;
+        #endif
+            lit += sunColor * highlight;
         #endif
             float facing = 1.0 - max(dot(n, toView), 0.0);
             lit += skyColor * (facing * facing * facing * 0.12);
@@ -69,6 +100,24 @@ internal static class ShaderSources
             float fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fogParams.z);
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // The shadow map's depth pass: position only, nothing but depth is kept.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 
