@@ -80,6 +80,20 @@ public sealed class CommandLineRunTests : IDisposable
     }
 
     [Fact]
+    public void HeadlessRunThatNeverFinishesItsLevel_EndsOnTheSafetyLimit_WithAFailure()
+    {
+        // Nobody taps, so level 1 waits for ever: the run must end, and not as a success.
+        (int code, string stdout, string err) = Run(null, "--headless", "--level", "1", "--data-dir", _directory);
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("\"result\"", stdout);
+        Assert.Contains("safety limit", err);
+
+        // A frame limit asked for on the command line is a normal end.
+        (code, _, err) = Run(null, "--headless", "--level", "1", "--frames", "30", "--data-dir", _directory);
+        Assert.True(code == 0, err);
+    }
+
+    [Fact]
     public void BrokenSceneFile_ExitsWithAnErrorNamingTheFilePlaceAndFault()
     {
         Directory.CreateDirectory(_directory);

@@ -11,6 +11,12 @@ public static class HeadlessRunner
     // Without a frame limit a run that never finishes must still end.
     private const int _safetyFrameLimit = 60 * 60 * 20;
 
+    private const string _timedOutText =
+        "The headless run stopped at its safety limit of {0} frames with {1} of {2} levels finished (pass --frames N to stop early on purpose).";
+
+    /// <summary>Exit code of a run that hit the safety limit before its levels finished.</summary>
+    public const int ExitTimedOut = 4;
+
     public static int Run(GameSession session, TextWriter output)
     {
         int finished = 0;
@@ -26,6 +32,17 @@ public static class HeadlessRunner
             session.BeforeFrame();
             session.Host.RunFrame(FrameTime);
         }
+        // Stopping at a frame limit the caller asked for is a normal end; the safety net is not.
+        bool timedOut = session.Options.Frames is null && finished < session.Options.Levels;
+        if (timedOut)
+        {
+            session.Host.Log.Error(string.Format(
+                System.Globalization.CultureInfo.InvariantCulture,
+                _timedOutText,
+                _safetyFrameLimit,
+                finished,
+                session.Options.Levels));
+        }
         session.Host.Log.Flush();
         if (session.LoadFailures > 0)
         {
@@ -35,6 +52,6 @@ public static class HeadlessRunner
         {
             return 3;
         }
-        return 0;
+        return timedOut ? ExitTimedOut : 0;
     }
 }
