@@ -1,5 +1,9 @@
 using System.Diagnostics;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Storage;
+using Foamstrike.Flow;
 
 namespace Foamstrike.Desktop.Tests;
 
@@ -91,6 +95,67 @@ public sealed class CommandLineRunTests : IDisposable
         // A frame limit asked for on the command line is a normal end.
         (code, _, err) = Run(null, "--headless", "--level", "1", "--frames", "30", "--data-dir", _directory);
         Assert.True(code == 0, err);
+    }
+
+    [Fact]
+    public void ReportLinePlaytime_IsTheLevelReportsPlaytime()
+    {
+        // The game starts in a routine and is won in an update, as in play: exactly one second of
+        // frames apart, of which the level's timer has counted all but the last.
+        var analytics = new FinishRecorder();
+        using var host = new GameHost(new GameHostOptions { Preferences = new MemoryPreferences(), Analytics = analytics, Seed = 1 });
+        host.Scenes.SetSceneList(new List<ISceneSource>
+        {
+            new CodeScene("Manager", (_, scene) => scene.CreateObject("LevelManager").AddComponent<LevelManager>()),
+            new CodeScene("Level", (_, scene) =>
+            {
+                scene.CreateObject("Events").AddComponent<EventsManager>();
+                scene.CreateObject("TapArea").AddComponent<TapHandler>();
+                scene.CreateObject("Finish").AddComponent<WinAfterFrames>();
+            }),
+        });
+        var observer = new LevelRunObserver(host);
+        host.LoadSceneNow(0);
+        host.RunFrames(2, HeadlessRunner.FrameTime);
+        host.FindComponent<TapHandler>()!.OnPointerPressed(default);
+        host.RunFrames(90, HeadlessRunner.FrameTime);
+
+        LevelRunResult run = Assert.Single(observer.Results);
+        Assert.Equal("win", run.Result);
+        Assert.Equal(analytics.Playtime, run.Playtime);
+    }
+
+    private sealed class FinishRecorder : IAnalytics
+    {
+        public int? Playtime { get; private set; }
+
+        public void LevelStart(string levelId, bool measureFrameRate, string skin, string gameType)
+        {
+        }
+
+        public void LevelFinish(string levelId, int result, int playtime, string reason, string enemy, string gameType) => Playtime = playtime;
+    }
+
+    private sealed class WinAfterFrames : Behaviour
+    {
+        private int _frames = -1;
+
+        protected override void OnUpdate()
+        {
+            EventsManager hub = EventsManager.Instance!;
+            if (_frames < 0)
+            {
+                if (hub.IsTimerRunning)
+                {
+                    _frames = 0;
+                }
+                return;
+            }
+            if (++_frames == 60)
+            {
+                hub.EnableVictory();
+            }
+        }
     }
 
     [Fact]

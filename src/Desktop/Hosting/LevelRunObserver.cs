@@ -92,10 +92,15 @@ public sealed class LevelRunObserver
             Level: LevelManager.Instance is null ? null : level,
             Scene: LevelManager.Instance is null ? (object)(scene?.Name ?? "") : scene?.Index ?? -1,
             Result: result,
-            Playtime: (int)(_host.Time.Time - _startTime),
+            Playtime: Playtime(),
             Frames: _host.Time.FrameCount - _startFrame + 1,
             Kills: _kills);
         Results.Add(run);
         LevelFinished?.Invoke(run);
     }
+
+    // With the level manager the hub has reported a playtime, and the line must say the same; its
+    // timer counts from the frame after the start. Without it the hub times nothing, so count here.
+    private int Playtime() =>
+        LevelManager.Instance is not null && _hub is not null ? (int)_hub.GameplayTime : (int)(_host.Time.Time - _startTime);
 }
