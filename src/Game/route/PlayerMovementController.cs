@@ -145,6 +145,8 @@ public sealed class PlayerMovementController : Behaviour
         {
             return;
         }
+        // Only a jump that leads somewhere takes off: a last waypoint marked as a jump would leave
+        // him in the air at the finish.
         if (waypoint.NextWaypoint is { Trajectory: TrajectoryType.JumpCurve, NextWaypoint: not null })
         {
             _viewAnimator.SetBool(JumpParameter, true);
