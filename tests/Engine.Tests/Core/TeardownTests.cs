@@ -61,4 +61,20 @@ public class TeardownTests
         Assert.Null(world.Scene.Find(obj.Name));
         Assert.All(obj.Components, x => Assert.False(x.IsLive));
     }
+
+    [Fact]
+    public void ThrowingSceneLoadedHandler_DoesNotEscapeTheFrame()
+    {
+        using TestWorld world = TestWorld.Create();
+        world.Host.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener failed");
+        long frames = world.Host.Time.FrameCount;
+
+        world.Host.Scenes.LoadScene(new CodeScene("Next", (_, _) => { }));
+        world.RunFrames(1);
+
+        Assert.Equal("Next", world.Scene.Name);
+        Assert.Equal(frames + 1, world.Host.Time.FrameCount);
+        Assert.False(world.Host.Time.InFrame);
+        Assert.Equal(1, world.Host.FailureCount);
+    }
 }
