@@ -77,4 +77,23 @@ public class TeardownTests
         Assert.False(world.Host.Time.InFrame);
         Assert.Equal(1, world.Host.FailureCount);
     }
+
+    [Fact]
+    public void ParentingUnderADestroyedObject_TakesTheChildWithIt()
+    {
+        using TestWorld world = TestWorld.Create();
+        SceneObject enemy = world.Spawn("Enemy");
+        Ticker blob = world.Spawn<Ticker>("Blob");
+        world.RunFrames(1);
+        enemy.Destroy();
+
+        blob.Node.SetParent(enemy.Node);
+        int updates = blob.Updates;
+        world.RunFrames(2);
+
+        Assert.True(blob.SceneObject.IsDestroyed);
+        Assert.True(blob.Destroyed);
+        Assert.Equal(updates, blob.Updates);
+        Assert.Empty(world.Host.FindComponents<Ticker>(includeInactive: true));
+    }
 }
