@@ -139,7 +139,14 @@ public static class CallableOperations
         }
         if (type.IsEnum)
         {
-            return argument is string s ? Enum.Parse(type, s) : Enum.ToObject(type, argument);
+            object parsed = argument is string s ? Enum.Parse(type, s) : Enum.ToObject(type, argument);
+            // Parse and ToObject also take numbers and lists of names; data may only name a value.
+            bool named = argument is string text ? Array.IndexOf(Enum.GetNames(type), text) >= 0 : Enum.IsDefined(type, parsed);
+            if (!named && !type.IsDefined(typeof(FlagsAttribute), false))
+            {
+                throw new ArgumentException($"'{argument}' is not a {type.Name}.", nameof(argument));
+            }
+            return parsed;
         }
         return Convert.ChangeType(argument, type, System.Globalization.CultureInfo.InvariantCulture);
     }

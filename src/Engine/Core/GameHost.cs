@@ -165,7 +165,15 @@ public sealed class GameHost : IDisposable
         {
             ReportSystemFailure(e);
         }
-        Scenes.ProcessPendingLoad();
+        try
+        {
+            Scenes.ProcessPendingLoad();
+        }
+        catch (Exception e)
+        {
+            // A scene-loaded listener failing must not end the frame half way.
+            ReportSystemFailure(e);
+        }
         Time.EndFrame();
     }
 

@@ -45,10 +45,13 @@ public sealed class GameTime
     internal void BeginFrame(float realDeltaSeconds)
     {
         InFrame = true;
-        float real = MathF.Max(0f, realDeltaSeconds);
+        // A NaN or endless frame or scale would poison the clocks for good and make the physics
+        // catch-up loop never end; such a frame counts as standing still.
+        float real = float.IsFinite(realDeltaSeconds) ? MathF.Max(0f, realDeltaSeconds) : 0f;
         float capped = MathF.Min(real, MaximumDeltaTime);
+        float scale = float.IsFinite(TimeScale) ? MathF.Max(0f, TimeScale) : 0f;
         UnscaledDeltaTime = capped;
-        FrameDeltaTime = capped * MathF.Max(0f, TimeScale);
+        FrameDeltaTime = capped * scale;
         Time += FrameDeltaTime;
         UnscaledTime += UnscaledDeltaTime;
         _fixedAccumulator += FrameDeltaTime;
@@ -58,7 +61,7 @@ public sealed class GameTime
     internal bool TryConsumePhysicsStep()
     {
         // A hair of slack so 0.02 steps do not drift against 1/60 frames through rounding.
-        if (FixedDeltaTime <= 0 || _fixedAccumulator + 1e-7 < FixedDeltaTime)
+        if (!(FixedDeltaTime > 0) || _fixedAccumulator + 1e-7 < FixedDeltaTime)
         {
             return false;
         }

@@ -230,6 +230,13 @@ public sealed class Node
         {
             throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant.");
         }
+        if (parent is not null && parent.SceneObject.IsDestroyed)
+        {
+            // A branch goes with its destroyed parent; one hung under it afterwards goes too,
+            // rather than living on out of reach of the scene.
+            SceneObject.Destroy();
+            return;
+        }
         SceneObject.Host.NoteHierarchyChanged();
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;

@@ -70,8 +70,18 @@ public sealed class Scene
                 _roots[i].Destroy();
             }
         }
-        _roots.Clear();
+        // Objects made by destruction hooks while the scene went away go with it: one more round
+        // with their hooks, then whatever those made goes without, so it cannot make more.
+        foreach (SceneObject late in _roots.ToArray())
+        {
+            late.Destroy();
+        }
         IsLive = false;
+        foreach (SceneObject late in _roots.ToArray())
+        {
+            late.Destroy();
+        }
+        _roots.Clear();
     }
 
     internal void AddRoot(SceneObject obj)

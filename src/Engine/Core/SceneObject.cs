@@ -236,9 +236,10 @@ public sealed class SceneObject
         }
         bool wasSpawned = IsSpawned;
         _destroyed = true;
-        foreach (Component c in _components)
+        // Index loop: a teardown hook may add a component to this object.
+        for (int i = 0; i < _components.Count; i++)
         {
-            DestroyComponentCore(c, wasSpawned);
+            DestroyComponentCore(_components[i], wasSpawned);
         }
         if (Node.Parent is not null)
         {

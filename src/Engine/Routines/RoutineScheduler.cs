@@ -28,7 +28,7 @@ public sealed class RoutineScheduler
     {
         var routine = new Routine(owner);
         routine._stack.Push(body);
-        if (!owner.IsLive && !owner.SceneObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || (!owner.IsLive && !owner.SceneObject.ActiveInHierarchy))
         {
             // A routine cannot run on an object that is switched off.
             routine.IsRunning = false;
@@ -105,7 +105,7 @@ public sealed class RoutineScheduler
             case Routine.WaitKind.Routine:
                 return !physicsStep && r._awaited is { IsRunning: false };
             case Routine.WaitKind.Condition:
-                return !physicsStep && r._condition is not null && !r._condition();
+                return !physicsStep && !StillWaiting(r);
             default:
                 return false;
         }
@@ -174,7 +174,7 @@ public sealed class RoutineScheduler
             case WaitWhile whileWait:
                 r._wait = Routine.WaitKind.Condition;
                 r._condition = whileWait.Condition;
-                return r._condition();
+                return StillWaiting(r) || !r.IsRunning;
             case Wait:
                 r._wait = Routine.WaitKind.Frame;
                 return true;
@@ -192,6 +192,25 @@ public sealed class RoutineScheduler
             default:
                 r._wait = Routine.WaitKind.Frame;
                 return true;
+        }
+    }
+
+    /// <summary>Asks the routine's condition; a throwing condition ends the routine like a throwing step.</summary>
+    private bool StillWaiting(Routine r)
+    {
+        if (r._condition is null)
+        {
+            return true;
+        }
+        try
+        {
+            return r._condition();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Error($"Routine on '{r.Owner.SceneObject.Path}' ({r.Owner.GetType().Name}) failed: {e}");
+            End(r);
+            return false;
         }
     }
 
