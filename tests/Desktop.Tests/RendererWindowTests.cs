@@ -41,20 +41,27 @@ public sealed class RendererWindowTests : IDisposable
     private ParticleEmitter? _marker;
     private ParticleEmitter? _chunk;
 
+    // Sand ground and the tomato box standing on it at the origin, shared by the scenes below.
+    private static void AddGroundAndBox(GameHost host)
+    {
+        SceneObject ground = host.CreateObject("Ground");
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = MeshBuilder.Plane(400f, 400f);
+        groundRenderer.SharedMaterial = new Material("Sand", _sand);
+
+        SceneObject box = host.CreateObject("Box");
+        box.Node.Position = new Vector3(0f, _boxSize.Y * 0.5f, 0f);
+        var boxRenderer = box.AddComponent<MeshRenderer>();
+        boxRenderer.Mesh = MeshBuilder.Box(_boxSize);
+        boxRenderer.SharedMaterial = new Material("Tomato", _tomato);
+        boxRenderer.CastsBlobShadow = true;
+    }
+
     private Camera BuildScene()
     {
         _host.LoadSceneNow(new CodeScene("Lit box", (host, _) =>
         {
-            SceneObject ground = host.CreateObject("Ground");
-            ground.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Plane(400f, 400f);
-            ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Sand", _sand);
-
-            SceneObject box = host.CreateObject("Box");
-            box.Node.Position = new Vector3(0f, _boxSize.Y * 0.5f, 0f);
-            var boxRenderer = box.AddComponent<MeshRenderer>();
-            boxRenderer.Mesh = MeshBuilder.Box(_boxSize);
-            boxRenderer.SharedMaterial = new Material("Tomato", _tomato);
-            boxRenderer.CastsBlobShadow = true;
+            AddGroundAndBox(host);
 
             SceneObject ball = host.CreateObject("Ball");
             ball.Node.Position = _ballCenter;
@@ -221,17 +228,7 @@ public sealed class RendererWindowTests : IDisposable
     {
         _host.LoadSceneNow(new CodeScene("Shadow box", (host, _) =>
         {
-            SceneObject ground = host.CreateObject("Ground");
-            var groundRenderer = ground.AddComponent<MeshRenderer>();
-            groundRenderer.Mesh = MeshBuilder.Plane(400f, 400f);
-            groundRenderer.SharedMaterial = new Material("Sand", _sand);
-
-            SceneObject box = host.CreateObject("Box");
-            box.Node.Position = new Vector3(0f, _boxSize.Y * 0.5f, 0f);
-            var boxRenderer = box.AddComponent<MeshRenderer>();
-            boxRenderer.Mesh = MeshBuilder.Box(_boxSize);
-            boxRenderer.SharedMaterial = new Material("Tomato", _tomato);
-            boxRenderer.CastsBlobShadow = true;
+            AddGroundAndBox(host);
 
             SceneObject eye = host.CreateObject("Camera");
             eye.Node.Position = new Vector3(-3.5f, 4.5f, 6f);
