@@ -9,7 +9,7 @@ using Foamstrike.Engine.Rendering;
 namespace Foamstrike.Content.Showcase;
 
 /// <summary>
-/// The benchmark's scene, built in code: a walled arena with 20 ragdolls of 11 bones and 80 props
+/// The benchmark's scene, built in code: a closed arena (walls, glass, a lid) with 20 ragdolls of 11 bones and 80 props
 /// (300 bodies in all), blasts going off in turn so the pile never settles, 1,000 particles that fly
 /// free and about 500 more that strike the world and leave marks, and a contact counter on every
 /// body. The game's assets must be installed first (<see cref="GameContent.Install"/>).
