@@ -28,6 +28,7 @@ public sealed class FilePreferences : IPreferences
 
     /// <summary>Values that are not whole numbers, as the file held them (raw JSON), by key.</summary>
     private readonly SortedDictionary<string, string> _foreign = new(StringComparer.Ordinal);
+
     private readonly Log? _log;
     private readonly Func<string, byte[]> _readAllBytes;
 
@@ -261,8 +262,8 @@ public sealed class FilePreferences : IPreferences
     private void WriteObject(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        using SortedDictionary<string, int>.Enumerator numbers = _values.GetEnumerator();
-        using SortedDictionary<string, string>.Enumerator others = _foreign.GetEnumerator();
+        SortedDictionary<string, int>.Enumerator numbers = _values.GetEnumerator();
+        SortedDictionary<string, string>.Enumerator others = _foreign.GetEnumerator();
         bool moreNumbers = numbers.MoveNext(), moreOthers = others.MoveNext();
         while (moreNumbers || moreOthers)
         {

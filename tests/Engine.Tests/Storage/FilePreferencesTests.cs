@@ -162,6 +162,7 @@ public sealed class FilePreferencesTests : IDisposable
         var preferences = new FilePreferences(PrefsFile, _log, _ => throw (Exception)Activator.CreateInstance(fault, "Permission denied")!);
 
         Assert.False(preferences.HasKey("CurrentLevel"));
+        Assert.True(preferences.SavesOff);
         (LogLevel level, string text) = Assert.Single(_messages);
         Assert.Equal(LogLevel.Warning, level);
         Assert.Contains(PrefsFile, text);
