@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -269,11 +270,34 @@ internal sealed class JsonSource : IDisposable
     public string WhereDuplicate(string path) =>
         _duplicateOffsets.TryGetValue(path, out int offset) ? Locate(offset) : Where(path);
 
+    /// <summary>
+    /// The runtime's message without its own position, on one line: it may quote the file, newlines and
+    /// NULs included, and every fault is one line of the report.
+    /// </summary>
     private static string TrimPosition(string message)
     {
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         string text = cut >= 0 ? message[..cut] : message;
-        return text.TrimEnd(' ', '.', '|') + ".";
+        var line = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c))
+            {
+                if (line.Length > 0 && line[^1] != ' ')
+                {
+                    line.Append(' ');
+                }
+            }
+            else if (char.IsControl(c))
+            {
+                line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                line.Append(c);
+            }
+        }
+        return line.ToString().TrimEnd(' ', '.', '|') + ".";
     }
 
     private sealed class MalformedTextException(int offset, string message) : Exception(message)

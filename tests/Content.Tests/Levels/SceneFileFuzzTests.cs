@@ -7,7 +7,8 @@ namespace Foamstrike.Content.Tests.Levels;
 
 /// <summary>
 /// Level 1 with one fault put in (bytes that are not UTF-8, escapes of half a surrogate pair, NUL
-/// characters, raw NUL bytes): every refusal names the file, the line and the column, and nothing throws.
+/// characters, raw NUL bytes, a cut, a changed character): every refusal names the file, the line and
+/// the column, and nothing throws.
 /// </summary>
 public sealed class SceneFileFuzzTests : IDisposable
 {
@@ -48,7 +49,7 @@ public sealed class SceneFileFuzzTests : IDisposable
             }
         }
         Assert.True(refusedWithoutPlace.Count == 0, $"{refusedWithoutPlace.Count} refusals without a place, for example:\n"
-            + string.Join('\n', refusedWithoutPlace.Select(r => r[(r.IndexOf(": ") + 2)..]).Distinct().Take(30)));
+            + string.Join('\n', refusedWithoutPlace.Take(8)));
         Assert.True(refused > _files / 2, $"only {refused} of {_files} faulty files were refused");
     }
 
@@ -56,7 +57,21 @@ public sealed class SceneFileFuzzTests : IDisposable
     private static byte[] Mutate(byte[] original, int[] quotes, Random random, out string mutation)
     {
         int at = random.Next(2) == 0 ? quotes[random.Next(quotes.Length)] + 1 : random.Next(original.Length);
-        byte[] fault = random.Next(7) switch
+        int kind = random.Next(10);
+        if (kind >= 7)
+        {
+            // Plain damage: a span cut out, or one character changed.
+            int length = kind == 7 ? random.Next(1, 40) : 1;
+            length = Math.Min(length, original.Length - at);
+            byte[] changed = kind == 7 ? [.. original.AsSpan(0, at), .. original.AsSpan(at + length)] : (byte[])original.Clone();
+            if (kind > 7)
+            {
+                changed[at] = (byte)"{}[]\",:0123456789.-e\"@/ tfnx"[random.Next(26)];
+            }
+            mutation = kind == 7 ? $"{length} bytes cut at byte {at}" : $"byte {at} made '{(char)changed[at]}'";
+            return changed;
+        }
+        byte[] fault = kind switch
         {
             0 => [(byte)random.Next(0x80, 0x100)], // a byte that cannot start a character
             1 => [0xE2, 0x82], // a character cut short

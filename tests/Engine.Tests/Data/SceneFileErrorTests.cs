@@ -89,6 +89,7 @@ public sealed class SceneFileErrorTests
     [InlineData("{ \"name\": \"a\\uDE00\\uD83D\" }", "level.json:2:13: malformed text: \\uDE00 is half of a surrogate pair")]
     [InlineData("{ \"prefab\": \"Enemy\\u0000\" }", "level.json:2:19: malformed text: \\u0000 is the NUL character")]
     [InlineData("{ \"imports\": 1, \"x\\u0000\": 1 }", "level.json:2:19: malformed text: \\u0000 is the NUL character")]
+    [InlineData("{ \"name\": tru\u0000e,\n \"tag\": 1 }", "level.json:2:14: malformed JSON: 'tru\\u0000e, \"tag\": 1 }")]
     public void TextTheRuntimeCannotRead_IsRefusedWithItsPlace(string line, string expected)
     {
         using var data = new DataFixture();
@@ -99,6 +100,7 @@ public sealed class SceneFileErrorTests
         Assert.False(file!.TryBuild(data.Host, new Foamstrike.Engine.Core.Scene(data.Host, "level", -1), out error));
 
         Assert.True(error!.StartsWith(expected, StringComparison.Ordinal), error);
+        Assert.DoesNotContain('\n', error); // one fault, one line, even where the runtime quotes the file
     }
 
     [Fact]
