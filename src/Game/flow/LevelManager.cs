@@ -115,7 +115,10 @@ public sealed class LevelManager : Behaviour
     {
         if (_loadSpecificLevel > 0)
         {
-            _currentTestLevel = Math.Min(_currentTestLevel, _maxLevel - 1) + 1;
+            if (_currentTestLevel < _maxLevel)
+            {
+                _currentTestLevel++;
+            }
             return;
         }
         Host.Preferences.SetInt(_saveLevelKey, Math.Min(CurrentLevel, _maxLevel - 1) + 1);

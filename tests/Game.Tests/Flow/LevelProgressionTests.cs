@@ -165,6 +165,21 @@ public sealed class LevelProgressionTests
         Assert.Contains(world.InfoLines, line => line == $"Level start: {played}");
     }
 
+    // test launch level, the level after a win
+    [Theory]
+    [InlineData(999_999, 1_000_000)]
+    [InlineData(1_000_000, 1_000_000)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void TestLaunchPastTheLastLevel_NeverWraps(int launched, int afterWin)
+    {
+        using FlowWorld world = new FlowWorld(loadSpecificLevel: launched).Launch();
+        world.StartLevel();
+
+        world.Events.EnableVictory();
+
+        Assert.Equal(afterWin, LevelManager.Instance!.CurrentLevel);
+    }
+
     [Fact]
     public void SceneListWithoutLevels_LogsAnErrorAndStaysPut()
     {
