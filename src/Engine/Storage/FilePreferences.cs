@@ -105,7 +105,8 @@ public sealed class FilePreferences : IPreferences
         {
             // The next save writes over it, or says why it cannot.
         }
-        if (TellIfFolder(TempPath) | TellIfFolder(FilePath) || !File.Exists(FilePath))
+        TellIfFolder(TempPath);
+        if (TellIfFolder(FilePath) || !File.Exists(FilePath))
         {
             return;
         }

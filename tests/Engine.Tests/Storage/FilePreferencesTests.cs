@@ -186,8 +186,14 @@ public sealed class FilePreferencesTests : IDisposable
     {
         string folder = PrefsFile + suffix;
         Directory.CreateDirectory(folder);
+        if (suffix.Length > 0)
+        {
+            File.WriteAllText(PrefsFile, "{\"CurrentLevel\": 3}");
+        }
 
         var preferences = new FilePreferences(PrefsFile, _log);
+        // What the file holds is still read.
+        Assert.Equal(suffix.Length > 0 ? 3 : 1, preferences.GetInt("CurrentLevel", 1));
         for (int level = 2; level <= 4; level++)
         {
             preferences.SetInt("CurrentLevel", level);
