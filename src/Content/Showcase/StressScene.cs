@@ -9,10 +9,11 @@ using Foamstrike.Engine.Rendering;
 namespace Foamstrike.Content.Showcase;
 
 /// <summary>
-/// The benchmark's scene, built in code: a closed arena (walls, glass, a lid) with 20 ragdolls of 11 bones and 80 props
-/// (300 bodies in all), blasts going off in turn so the pile never settles, 1,000 particles that fly
-/// free and about 500 more that strike the world and leave marks, and a contact counter on every
-/// body. The game's assets must be installed first (<see cref="GameContent.Install"/>).
+/// The benchmark's scene, built in code: a closed arena (walls, glass above them, a glass lid) with
+/// 20 ragdolls of 11 bones and 80 props (300 bodies in all), blasts going off in turn so the pile
+/// never settles, 1,000 particles that fly free and about 500 more that strike the world and leave
+/// marks, and a contact counter on every body. The game's assets must be installed first
+/// (<see cref="GameContent.Install"/>).
 /// </summary>
 public sealed class StressScene : ISceneSource
 {
@@ -148,7 +149,8 @@ public sealed class StressScene : ISceneSource
         {
             bool alongX = i < 2;
             float side = i % 2 == 0 ? -1f : 1f;
-            Vector3 across = alongX ? new Vector3(0f, 0f, side * (ArenaHalfSize + WallThickness / 2f)) : new Vector3(side * (ArenaHalfSize + WallThickness / 2f), 0f, 0f);
+            float middle = side * (ArenaHalfSize + WallThickness / 2f);
+            Vector3 across = alongX ? new Vector3(0f, 0f, middle) : new Vector3(middle, 0f, 0f);
             Vector3 Size(float height) => alongX ? new Vector3(span, height, WallThickness) : new Vector3(WallThickness, height, span);
             Block(host, arena, "Wall", across + new Vector3(0f, WallHeight / 2f, 0f), Size(WallHeight), wall, Layers.Default, rounded: true);
             Block(host, arena, "Glass", across + new Vector3(0f, WallHeight + paneHeight / 2f, 0f), Size(paneHeight), glass, Layers.IgnoreRaycast, rounded: false);
