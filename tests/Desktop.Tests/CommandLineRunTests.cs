@@ -40,7 +40,18 @@ public sealed class CommandLineRunTests : IDisposable
     public void WithoutADisplay_TheGameSaysSoAndPointsAtHeadless()
     {
         (int code, _, string err) = Run(start => start.Environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _directory);
-        Assert.Equal(DesktopWindow.ExitNoDisplay, code);
+        Assert.Equal((int)ExitCode.NoDisplay, code);
+        Assert.Contains("--headless", err);
+    }
+
+    [WindowFact]
+    public void DisplayThatRefusesTheGraphicsLibrarysConnection_EndsInTheGamesMessageAndCode_NotACrash()
+    {
+        // Our check gets through; the library's own open, a moment later, is refused.
+        using var display = new RefusingDisplay();
+        (int code, _, string err) = Run(start => start.Environment["DISPLAY"] = display.Name, "--frames", "5", "--data-dir", _directory);
+        Assert.True(code == (int)ExitCode.NoDisplay, $"exit {code}: {err}");
+        Assert.Contains("refused", err);
         Assert.Contains("--headless", err);
     }
 
@@ -179,7 +190,7 @@ public sealed class CommandLineRunTests : IDisposable
     public void BadFlags_AreRefusedWithUsage(string flags, string word)
     {
         (int code, _, string err) = Run(null, flags.Split(' '));
-        Assert.Equal(64, code);
+        Assert.Equal((int)ExitCode.BadArguments, code);
         Assert.Contains(word, err);
         Assert.Contains("Developer flags", err);
     }
