@@ -20,29 +20,8 @@ public sealed class CommandLineRunTests : IDisposable
         }
     }
 
-    private static (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? adjust, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Foamstrike.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        adjust?.Invoke(start);
-        using Process process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        string stdout = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "the game did not finish in two minutes");
-        return (process.ExitCode, stdout, stderr.Result);
-    }
-
-    [Fact]
-    public void WithoutADisplay_TheGameSaysSoAndPointsAtHeadless()
-    {
-        (int code, _, string err) = Run(start => start.Environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _directory);
-        Assert.Equal((int)ExitCode.NoDisplay, code);
-        Assert.Contains("--headless", err);
-    }
+    private static (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? adjust, params string[] args) =>
+        GameProcess.Run(adjust, args);
 
     [WindowFact]
     public void DisplayThatRefusesTheGraphicsLibrarysConnection_EndsInTheGamesMessageAndCode_NotACrash()
@@ -69,9 +48,9 @@ public sealed class CommandLineRunTests : IDisposable
     public void ShadowMapFlag_ReachesTheWindowsRenderer_AndHeadlessIgnoresIt()
     {
         string blob = Path.Combine(_directory, "blob.png"), map = Path.Combine(_directory, "map.png");
-        (int code, _, string err) = Run(null, "--level", "1", "--frames", "20", "--screenshot", blob, "--data-dir", _directory);
+        (int code, _, string err) = Run(null, "--level", "1", "--fixed-time", "--frames", "20", "--screenshot", blob, "--data-dir", _directory);
         Assert.True(code == 0, err);
-        (code, _, err) = Run(null, "--level", "1", "--frames", "20", "--screenshot", map, "--shadow-map", "--data-dir", _directory);
+        (code, _, err) = Run(null, "--level", "1", "--fixed-time", "--frames", "20", "--screenshot", map, "--shadow-map", "--data-dir", _directory);
         Assert.True(code == 0, err);
         Screenshot a = Screenshot.Load(blob), b = Screenshot.Load(map);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
