@@ -87,8 +87,11 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(code == 0, err);
     }
 
-    [Fact]
-    public void ReportLinePlaytime_IsTheLevelReportsPlaytime()
+    [Theory]
+    // whether a victory listener that advances the stored level subscribed before the report's observer
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReportLine_CarriesTheLevelReportsLevelAndPlaytime_WhateverOrderListenersSubscribed(bool progressFirst)
     {
         // The game starts in a routine and is won in an update, as in play: exactly one second of
         // frames apart, of which the level's timer has counted all but the last.
@@ -100,6 +103,10 @@ public sealed class CommandLineRunTests : IDisposable
             new CodeScene("Level", (_, scene) =>
             {
                 scene.CreateObject("Events").AddComponent<EventsManager>();
+                if (progressFirst)
+                {
+                    scene.CreateObject("Progress").AddComponent<ProgressOnCreate>();
+                }
                 scene.CreateObject("TapArea").AddComponent<TapHandler>();
                 scene.CreateObject("Finish").AddComponent<WinAfterFrames>();
             }),
@@ -113,6 +120,15 @@ public sealed class CommandLineRunTests : IDisposable
         LevelRunResult run = Assert.Single(observer.Results);
         Assert.Equal("win", run.Result);
         Assert.Equal(analytics.Playtime, run.Playtime);
+        Assert.Equal("level_1", analytics.LevelId);
+        Assert.Equal(1, run.Level);
+        Assert.Equal(progressFirst ? 2 : 1, LevelManager.Instance!.CurrentLevel);
+    }
+
+    /// <summary>Advances the stored level on victory, subscribed on creation: before any observer from outside.</summary>
+    private sealed class ProgressOnCreate : Behaviour
+    {
+        protected override void OnCreate() => EventsManager.Instance!.OnVictory += () => LevelManager.Instance!.SaveProgress();
     }
 
     private sealed class FinishRecorder : IAnalytics
@@ -123,7 +139,13 @@ public sealed class CommandLineRunTests : IDisposable
         {
         }
 
-        public void LevelFinish(string levelId, int result, int playtime, string reason, string enemy, string gameType) => Playtime = playtime;
+        public string? LevelId { get; private set; }
+
+        public void LevelFinish(string levelId, int result, int playtime, string reason, string enemy, string gameType)
+        {
+            Playtime = playtime;
+            LevelId = levelId;
+        }
     }
 
     private sealed class WinAfterFrames : Behaviour
