@@ -22,7 +22,7 @@ public sealed class GameSession : IDisposable
         Host = host;
         _fileLog = fileLog;
         Observer = new LevelRunObserver(host);
-        Bot = options.Autoplay || options.Idle ? new AutoplayBot(idle: options.Idle) : null;
+        Bot = options.Autoplay || options.Idle ? new AutoplayBot(host, idle: options.Idle) : null;
         host.Scenes.SceneFailed += (_, _) => LoadFailures++;
     }
 
@@ -118,7 +118,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Lets the bot queue its pointer events for the coming frame.</summary>
-    public void BeforeFrame() => Bot?.BeforeFrame(Host);
+    public void BeforeFrame() => Bot?.BeforeFrame();
 
     public void Dispose()
     {
