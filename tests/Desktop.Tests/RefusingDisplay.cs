@@ -35,6 +35,39 @@ public sealed class RefusingDisplay : IDisposable
     /// <summary>The DISPLAY value to give the game.</summary>
     public string Name { get; }
 
+    /// <summary>Sets the game's DISPLAY to this one, and hands it the real server's cookie under this display's name.</summary>
+    public void Apply(System.Diagnostics.ProcessStartInfo start, string folder)
+    {
+        start.Environment["DISPLAY"] = Name;
+        string? authority = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (string.IsNullOrEmpty(authority) || !File.Exists(authority))
+        {
+            return;
+        }
+        // xvfb-run's server wants its cookie; Xlib looks it up by the display's number.
+        string real = Environment.GetEnvironmentVariable("DISPLAY")!;
+        string listed = Xauth("-f", authority, "list", real);
+        string[] fields = listed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(fields.Length >= 3, $"no cookie for {real} in {authority}: {listed}");
+        Directory.CreateDirectory(folder);
+        string copy = Path.Combine(folder, "Xauthority");
+        Xauth("-f", copy, "add", Name, fields[1], fields[2]);
+        start.Environment["XAUTHORITY"] = copy;
+    }
+
+    private static string Xauth(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xauth") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output.Trim();
+    }
+
     private async Task RelayFirstAsync()
     {
         using Socket client = await _listener.AcceptAsync(_stop.Token);
