@@ -23,10 +23,10 @@ internal sealed class BlobShadowPass
 
     private readonly Texture _disc = TextureBuilder.Disc("BlobShadow", 64, Rgba.White, softness: 0.65f);
 
-    public int LastCount { get; private set; }
-
     /// <summary>Where things are drawn this frame, so a shadow lies under the drawn pose.</summary>
     public DrawPoses Poses { get; set; } = new();
+
+    public int LastCount { get; private set; }
 
     public void Draw(GameHost host, TextureCache textures, SceneLighting lighting, long frame)
     {
