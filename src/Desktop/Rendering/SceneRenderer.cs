@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly OpaqueBatch _batch = new();
+    private readonly DrawPoses _poses = new();
     private readonly BlobShadowPass _shadows = new();
     private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
@@ -64,6 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _particles = new ParticlePass();
+        _shadows.Poses = _poses;
         _white = new Texture2D
         {
             Id = Rlgl.GetTextureIdDefault(),
@@ -98,8 +100,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(GameHost host)
     {
         _frame++;
-        // Bodies drawn between their last two physics steps, so motion is smooth at any frame rate.
-        host.Physics.ApplyInterpolatedPoses(host.Time.PhysicsInterpolation);
+        // Bodies drawn between their last two physics steps, so motion is smooth at any frame rate;
+        // read, never written back, so the next frame's game code sees the simulated poses.
+        _poses.Update(host);
         EnsureTarget(host.Screen.Width, host.Screen.Height);
         EngineCamera? camera = host.MainCamera;
         Rgba background = camera?.Background ?? new Rgba(0.55f, 0.78f, 0.98f);
@@ -223,7 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             bool batchable = OpaqueBatch.Fits(mesh);
-            Matrix4x4 world = renderer.Node.LocalToWorld;
+            Matrix4x4 world = _poses.WorldOf(renderer.Node);
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
             bool seen = frustum.Intersects(min, max);
             // Out of sight but between the sun and the view, it still throws a shadow into it.
@@ -350,7 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 TransparentDraw draw = _transparent[i];
                 if (draw.Renderer.Mesh is { } mesh && _meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
-                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], draw.Renderer.Node.LocalToWorld);
+                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], _poses.WorldOf(draw.Renderer.Node));
                 }
             }
             Rlgl.DrawRenderBatchActive();
