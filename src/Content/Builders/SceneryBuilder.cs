@@ -6,11 +6,12 @@ using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Physics;
 using Foamstrike.Engine.Rendering;
+using Foamstrike.Route;
 
 namespace Foamstrike.Content;
 
 /// <summary>
-/// The scenery of a route level, made from its layout: the ground or water under everything, a
+/// The scenery of a route level, made from its waypoints and a theme while the level loads: the ground or water under everything, a
 /// banded walkway with kerbs along every running stretch (raised on supports where the route runs
 /// high), platforms at the waypoints, houses on both sides, props along the walkway and an arch at
 /// the finish. Every piece but the base carries an <see cref="Occludee"/> that switches its renderer,
@@ -18,7 +19,8 @@ namespace Foamstrike.Content;
 /// </summary>
 /// <remarks>
 /// A piece is an object holding the occludee, with a child "Mesh" carrying one merged, vertex-coloured
-/// mesh and the piece's colliders. The scatter is seeded by the layout's theme, so it never changes.
+/// mesh and the piece's colliders. Pieces go under the given root in world placement. The scatter is
+/// seeded by the theme, so a level looks the same every time its file is unchanged.
 /// </remarks>
 public static class SceneryBuilder
 {
@@ -41,22 +43,14 @@ public static class SceneryBuilder
     private const float _propClearance = 1.6f;
     private const float _finishClearance = 7f;
 
-    public static string PrefabName(RouteLayout layout) => "Scenery" + layout.Name;
-
-    public static void Register(PrefabLibrary library)
-    {
-        foreach (RouteLayout layout in RouteLayouts.All)
-        {
-            library.Register(PrefabName(layout), host => Build(host, layout));
-        }
-    }
-
-    public static SceneObject Build(GameHost host, RouteLayout layout) => new Context(host, layout).Build();
+    /// <summary>Lays the scenery of a route, given in running order, under the root.</summary>
+    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route) =>
+        new Context(host, root, theme, RoutePath.Of(route)).Build();
 
     private sealed class Context
     {
         private readonly GameHost _host;
-        private readonly RouteLayout _layout;
+        private readonly SceneObject _root;
         private readonly SceneryTheme _theme;
         private readonly RoutePath _path;
         private readonly Random _random;
@@ -66,22 +60,20 @@ public static class SceneryBuilder
         private readonly Mesh _sphere = MeshBuilder.Sphere(0.5f, 6, 12);
         private readonly Mesh _cone = MeshBuilder.Cone(0.5f, 1f, 14);
         private readonly List<(Vector2 Center, float Radius)> _footprints = new();
-        private SceneObject _root = null!;
         private int _pieces;
 
-        public Context(GameHost host, RouteLayout layout)
+        public Context(GameHost host, SceneObject root, SceneryTheme theme, RoutePath path)
         {
             _host = host;
-            _layout = layout;
-            _theme = layout.Theme;
-            _path = RoutePath.Of(layout);
+            _root = root;
+            _theme = theme;
+            _path = path;
             _random = new Random(_theme.Seed);
             _paint = host.Assets.Get<Material>(ContentMaterials.PaintName) ?? new Material(ContentMaterials.PaintName, Rgba.White);
         }
 
-        public SceneObject Build()
+        public void Build()
         {
-            _root = new SceneObject(_host, PrefabName(_layout));
             AddBase();
             foreach (RoutePath.Stretch stretch in _path.Stretches)
             {
@@ -90,14 +82,13 @@ public static class SceneryBuilder
                     AddWalkway(stretch);
                 }
             }
-            for (int i = 0; i < _layout.Stops.Count; i++)
+            for (int i = 0; i < _path.Stops.Count; i++)
             {
                 AddPlatform(i);
             }
             AddFinishArch();
             AddHouses();
             AddProps();
-            return _root;
         }
 
         // The ground or water: one piece, always drawn, with flecks so motion over it reads.
@@ -118,7 +109,7 @@ public static class SceneryBuilder
             var baseObject = new SceneObject(_host, BaseName);
             baseObject.Node.SetParent(_root.Node, false);
             // A hair below the base height, so a walkway laid on the ground never fights it for the pixels.
-            baseObject.Node.LocalPosition = new Vector3(middle.X, y - 0.03f, middle.Y);
+            baseObject.Node.Position = new Vector3(middle.X, y - 0.03f, middle.Y);
             MeshRenderer renderer = AddMesh(baseObject, BaseName, parts, shadow: false);
             AddCollider(renderer.SceneObject, new Vector3(0, -0.5f, 0), new Vector3(size.X, 1f, size.Y), 0f, GameLayers.Ground);
         }
@@ -236,8 +227,8 @@ public static class SceneryBuilder
         // A square platform at every waypoint, turned like the stretch that leaves it; the finish is wider.
         private void AddPlatform(int stop)
         {
-            Vector3 at = _layout.Stops[stop].Position;
-            bool finish = stop == _layout.Stops.Count - 1;
+            Vector3 at = _path.Stops[stop];
+            bool finish = stop == _path.Stops.Count - 1;
             float yaw = StopYaw(stop);
             float width = finish ? _finishWidth : WalkWidth + 0.6f;
             float length = finish ? _finishLength : WalkWidth + 0.6f;
@@ -280,8 +271,8 @@ public static class SceneryBuilder
         // Two striped pillars and a chequered banner over the last waypoint.
         private void AddFinishArch()
         {
-            Vector3 at = _layout.Stops[^1].Position;
-            SceneObject piece = NewPiece("FinishArch", at, StopYaw(_layout.Stops.Count - 1));
+            Vector3 at = _path.Stops[^1];
+            SceneObject piece = NewPiece("FinishArch", at, StopYaw(_path.Stops.Count - 1));
             var parts = new List<MeshPart>();
             const float height = 4.6f, half = _finishWidth * 0.5f - 0.3f;
             foreach (float side in new[] { -1f, 1f })
@@ -464,7 +455,7 @@ public static class SceneryBuilder
                     Vector3 right = Vector3.Cross(Vector3.UnitY, direction);
                     Vector3 at = point + right * (side * (WalkWidth * 0.5f - 0.6f));
                     side = -side;
-                    bool atFinish = Vector2.Distance(RoutePath.Flat(_layout.Stops[^1].Position), RoutePath.Flat(at)) < _finishClearance;
+                    bool atFinish = Vector2.Distance(RoutePath.Flat(_path.Stops[^1]), RoutePath.Flat(at)) < _finishClearance;
                     if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f) || atFinish)
                     {
                         continue;
@@ -477,9 +468,9 @@ public static class SceneryBuilder
 
         private bool NearStop(Vector3 at, float distance)
         {
-            foreach (RouteStop stop in _layout.Stops)
+            foreach (Vector3 stop in _path.Stops)
             {
-                if (Vector2.Distance(RoutePath.Flat(stop.Position), RoutePath.Flat(at)) < distance)
+                if (Vector2.Distance(RoutePath.Flat(stop), RoutePath.Flat(at)) < distance)
                 {
                     return true;
                 }
@@ -565,8 +556,8 @@ public static class SceneryBuilder
         {
             var piece = new SceneObject(_host, name + _pieces++);
             piece.Node.SetParent(_root.Node, false);
-            piece.Node.LocalPosition = position;
-            piece.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+            piece.Node.Position = position;
+            piece.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
             return piece;
         }
 
