@@ -49,12 +49,21 @@ public sealed class RoutePath
         return new RoutePath(stops, stretches);
     }
     /// <summary>Horizontal distance from a point to the nearest stretch of the route.</summary>
-    public float GroundDistance(Vector3 point)
+    public float GroundDistance(Vector3 point) => Distance(point, jumpsToo: true);
+
+    /// <summary>Horizontal distance from a point to the nearest stretch he runs on (not a jump).</summary>
+    public float WalkDistance(Vector3 point) => Distance(point, jumpsToo: false);
+
+    private float Distance(Vector3 point, bool jumpsToo)
     {
         var p = new Vector2(point.X, point.Z);
         float best = float.MaxValue;
         foreach (Stretch stretch in Stretches)
         {
+            if (stretch.IsJump && !jumpsToo)
+            {
+                continue;
+            }
             for (int i = 0; i + 1 < stretch.Points.Length; i++)
             {
                 best = MathF.Min(best, SegmentDistance(p, Flat(stretch.Points[i]), Flat(stretch.Points[i + 1])));
