@@ -165,6 +165,72 @@ public class SceneryTests
         Assert.True(slivers.Count == 0, string.Join("\n", slivers.Distinct().Take(20)));
     }
 
+    [Fact]
+    public void MovingAWaypointInTheFile_MovesTheWalkwayTheFinishAndItsConfetti()
+    {
+        const string finish = "{ \"id\": \"wp8\", \"position\": [72, 0, 72]";
+        string root = Directory.CreateTempSubdirectory("foamstrike-levels-").FullName;
+        try
+        {
+            CopyFolder(GameContent.DefaultRoot, root);
+            string level = Path.Combine(root, "Scenes", "level1.json");
+            string text = File.ReadAllText(level);
+            Assert.Contains(finish, text);
+            File.WriteAllText(level, text.Replace(finish, finish.Replace("72]", "84]")));
+
+            using var world = new ContentWorld(seed: 3, contentRoot: root);
+            Assert.True(world.Loader.TryOpen("Scenes/level1.json", out SceneFile? file, out string? error), error);
+            Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
+            Scene scene = world.Host.Scenes.ActiveScene!;
+
+            // What the file builds wakes first, so it is solid when anything else looks for it.
+            Assert.Equal("Scenery", scene.Roots[0].Name);
+            // Where the water lay past the old finish, the walk now runs on to the new one.
+            Assert.True(world.Host.Physics.Raycast(new Vector3(72, 5, 80), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit hit));
+            Assert.Equal(0f, hit.Point.Y, 2);
+            Assert.StartsWith("Walk", hit.SceneObject.Node.Parent!.Parent!.SceneObject.Name);
+            Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
+                && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
+            Assert.Equal(new Vector3(72, 0, 84), end.Position);
+            Assert.All(world.Host.FindComponents<ParticleEmitter>(), c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LevelFiles_SayOnlyWhatDiffers_TheSharedPartsComeFromTheLevelPrefab()
+    {
+        foreach (int level in new[] { 1, 2, 3 })
+        {
+            using ContentWorld world = Launch(level);
+            Scene scene = world.Host.Scenes.ActiveScene!;
+            SceneObject shared = Assert.Single(scene.Roots, r => r.Name == "Level");
+            // The hub, the rig, the occlusion manager and the HUD live in it, once, pointed at this level's hero.
+            Assert.Same(shared, Assert.Single(world.Host.FindComponents<EventsManager>()).Node.Parent!.SceneObject);
+            Assert.Same(shared, Assert.Single(world.Host.FindComponents<FollowCamera>()).Node.Parent!.SceneObject);
+            Assert.Same(shared.Node, Assert.Single(world.Host.FindComponents<OccludeeManager>()).Node.Parent);
+            Assert.NotNull(shared.Node.Find("Canvas/TapArea"));
+            Node hero = world.Host.FindComponent<WaypointsHandler>()!.Node;
+            Assert.Same(hero, DesignerFields.Get(world.Host.FindComponent<FollowCamera>()!, "_target"));
+            Assert.Same(hero, DesignerFields.Get(OccludeeManager.Instance!, "_player"));
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string directory in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+        foreach (string path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(path, Path.Combine(to, Path.GetRelativePath(from, path)));
+        }
+    }
+
     private static List<Waypoint> RouteOf(GameHost host)
     {
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
