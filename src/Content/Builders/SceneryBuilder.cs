@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Foamstrike.Content.Levels;
 using Foamstrike.Core;
 using Foamstrike.Engine.Core;
@@ -56,9 +58,49 @@ public static class SceneryBuilder
     private const float _finishClearance = 7f;
     private const float _gateClearance = 3f;
 
-    /// <summary>Lays the scenery of a route, given in running order, under the root.</summary>
-    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route) =>
-        new Context(host, root, theme, RoutePath.Of(route)).Build();
+    /// <summary>
+    /// Lays the scenery of a route, given in running order, under the root. It is built once per
+    /// route and theme in a game and copied after that, so a restart costs a copy, not a rebuild; a
+    /// route changed in its file is another route.
+    /// </summary>
+    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route)
+    {
+        RoutePath path = RoutePath.Of(route);
+        string key = Key(path);
+        if (host.Assets.Get<BuiltScenery>(key) is not { } built || !ReferenceEquals(built.Theme, theme))
+        {
+            var template = new SceneObject(host, "Route");
+            new Context(host, template, theme, path).Build();
+            built = new BuiltScenery(theme, template);
+            host.Assets.Add(key, built);
+        }
+        host.Instantiate(built.Template, Vector3.Zero, Quaternion.Identity, root.Node);
+    }
+
+    // Everything of a route the scenery depends on: the stops, the stretches' points and which are jumps.
+    private static string Key(RoutePath path)
+    {
+        var key = new StringBuilder("scenery:");
+        foreach (Vector3 stop in path.Stops)
+        {
+            Append(key, stop);
+        }
+        foreach (RoutePath.Stretch stretch in path.Stretches)
+        {
+            key.Append(stretch.IsJump ? "|j" : "|w");
+            foreach (Vector3 point in stretch.Points)
+            {
+                Append(key, point);
+            }
+        }
+        return key.ToString();
+    }
+
+    private static void Append(StringBuilder key, Vector3 v) =>
+        key.Append(CultureInfo.InvariantCulture, $" {v.X:R},{v.Y:R},{v.Z:R}");
+
+    /// <summary>A route's scenery as built once, for copying; kept by the game's asset library under the route's key.</summary>
+    private sealed record BuiltScenery(SceneryTheme Theme, SceneObject Template);
 
     private sealed class Context
     {

@@ -166,7 +166,7 @@ public class SceneryTests
     }
 
     [Fact]
-    public void MovingAWaypointInTheFile_MovesTheWalkwayTheFinishAndItsConfetti()
+    public void MovingAWaypointInTheFile_MovesTheWalkwayTheFinishAndItsConfetti_ARestartCopiesWhatWasBuilt()
     {
         const string finish = "{ \"id\": \"wp8\", \"position\": [72, 0, 72]";
         string root = Directory.CreateTempSubdirectory("foamstrike-levels-").FullName;
@@ -176,10 +176,18 @@ public class SceneryTests
             string level = Path.Combine(root, "Scenes", "level1.json");
             string text = File.ReadAllText(level);
             Assert.Contains(finish, text);
-            File.WriteAllText(level, text.Replace(finish, finish.Replace("72]", "84]")));
-
             using var world = new ContentWorld(seed: 3, contentRoot: root);
             Assert.True(world.Loader.TryOpen("Scenes/level1.json", out SceneFile? file, out string? error), error);
+            Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
+            Assert.True(world.Host.Physics.Raycast(new Vector3(72, 5, 80), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit water));
+            Assert.True(water.Point.Y < -1f, $"something at {water.Point} past the finish");
+            // A restart copies the scenery built on the first load: the same meshes, not new ones.
+            Mesh firstWalk = WalkMesh(world.Host);
+            Assert.True(world.Host.LoadSceneNow(file!));
+            Assert.Same(firstWalk, WalkMesh(world.Host));
+
+            // Edited in the file, the route is another route: the next load lays it afresh.
+            File.WriteAllText(level, text.Replace(finish, finish.Replace("72]", "84]")));
             Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
             Scene scene = world.Host.Scenes.ActiveScene!;
 
@@ -218,6 +226,9 @@ public class SceneryTests
             Assert.Same(hero, DesignerFields.Get(OccludeeManager.Instance!, "_player"));
         }
     }
+
+    private static Mesh WalkMesh(GameHost host) =>
+        ((MeshRenderer)OwnRenderer(host.FindComponents<Occludee>().First(o => o.Name.StartsWith("Walk", StringComparison.Ordinal)))).Mesh!;
 
     private static void CopyFolder(string from, string to)
     {
