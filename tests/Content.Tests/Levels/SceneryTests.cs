@@ -227,6 +227,37 @@ public class SceneryTests
         }
     }
 
+    // the waypoints' next links ("" for none), the scenery's fields, what the refusal says
+    [Theory]
+    [InlineData("@b,", "", "needs \"_startWaypoint\"")]
+    [InlineData(",", "'_startWaypoint': '@a'", "has no next waypoint")]
+    [InlineData("@b,@a", "'_startWaypoint': '@a'", "comes back to 'a'")]
+    [InlineData("@b,", "'_startWaypoint': '@a', '_theme': 'Jungle'", "the game has no SceneryTheme named 'Jungle'")]
+    public void SceneryOnABrokenRoute_RefusesTheLevel_SayingWhy(string links, string fields, string fault)
+    {
+        string[] next = links.Split(',');
+        string Waypoint(string id, string nextId) =>
+            $"{{ 'id': '{id}', 'components': [ {{ 'type': 'Waypoint'{(nextId.Length > 0 ? $", '_nextWaypoint': '{nextId}'" : "")} }} ] }}";
+        string theme = fields.Contains("_theme") ? "" : ", '_theme': 'Canal'";
+        string json = $"{{ 'objects': [ {Waypoint("a", next[0])}, {Waypoint("b", next[1])}, " +
+            $"{{ 'id': 'scenery', 'components': [ {{ 'type': 'RouteScenery'{(fields.Length > 0 ? ", " + fields : "")}{theme} }} ] }} ] }}";
+        string path = Path.Combine(Path.GetTempPath(), $"foamstrike-scenery-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json.Replace('\'', '"'));
+        try
+        {
+            using var world = new ContentWorld();
+            SceneFile file = world.Loader.OpenFile(path);
+            Assert.False(world.Host.LoadSceneNow(file));
+            string error = Assert.Single(world.Errors);
+            Assert.Contains(fault, error);
+            Assert.Contains("objects[2]", error);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static Mesh WalkMesh(GameHost host) =>
         ((MeshRenderer)OwnRenderer(host.FindComponents<Occludee>().First(o => o.Name.StartsWith("Walk", StringComparison.Ordinal)))).Mesh!;
 
