@@ -1,11 +1,12 @@
 using System.Numerics;
 using Foamstrike.Content;
-using Foamstrike.Content.Levels;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Particles;
+using Foamstrike.Engine.Rendering;
+using Foamstrike.Core;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Flow;
 using Foamstrike.Route;
@@ -37,12 +38,11 @@ public class RouteLevelTests
         using ContentWorld world = Launch(level);
         GameHost host = world.Host;
         var log = world.Messages;
-        RouteLayout layout = RouteLayouts.All[level - 1];
-        Assert.True(layout.Stops.Count >= 8);
         Assert.Empty(world.Errors);
 
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
         List<Waypoint> route = host.FindComponents<Waypoint>();
+        Assert.True(route.Count >= 9, $"{route.Count} waypoints");
         Animator animator = runner.GetComponent<PlayerMovementController>()!.SceneObject.Node.Find("Model")!.SceneObject.GetComponent<Animator>()!;
         int victories = 0;
         EventsManager.Instance!.OnVictory += () => victories++;
@@ -101,31 +101,53 @@ public class RouteLevelTests
         Assert.Superset(new HashSet<string> { "Run", "TakeOff", "Land" }, states);
         Assert.Contains(log, l => l.Text.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
 
-        // The rig trails him: at the finish it stands on him, turned his way.
-        host.RunFrames(120, FrameTime);
+        // The rig trailed him to the finish, then eases back and tips to look down onto him, turned
+        // his way: he stands clear in the middle of the view, the finish arch behind the camera, with
+        // room above and below him for the victory panel.
+        world.RunSeconds(5f);
         FollowCamera rig = host.FindComponent<FollowCamera>()!;
-        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position) < 0.1f);
-        Assert.True(Vector3.Dot(rig.Node.Forward, runner.Node.Forward) > 0.95f);
+        Vector3 heading = Vector3.Normalize(new Vector3(runner.Node.Forward.X, 0f, runner.Node.Forward.Z));
+        Assert.True(rig.FinishWeight > 0.99f, $"finish framing at {rig.FinishWeight}");
+        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position - heading * 1.8f - new Vector3(0, 1.8f, 0)) < 0.1f);
+        Vector3 rigHeading = Vector3.Normalize(new Vector3(rig.Node.Forward.X, 0f, rig.Node.Forward.Z));
+        Assert.True(Vector3.Dot(rigHeading, heading) > 0.99f);
+        Camera lens = host.FindComponent<Camera>()!;
+        float height = host.Screen.Height;
+        Vector3 chest = lens.WorldToScreenPoint(runner.Node.Position + new Vector3(0, 1f, 0));
+        Assert.InRange(chest.Y / height, 0.45f, 0.65f);
+        Assert.InRange(chest.X / host.Screen.Width, 0.4f, 0.6f);
+        Occludee arch = host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("FinishArch", StringComparison.Ordinal));
+        Assert.True(lens.WorldToScreenPoint(arch.Position + new Vector3(0, 4.9f, 0)).Z < 0f, "the finish arch is in view after the win");
     }
 
     [Fact]
-    public void Layouts_TogetherUseEveryShapeAndLook()
+    public void LevelFiles_TogetherUseEveryShapeAndLook()
     {
-        var stops = RouteLayouts.All.SelectMany(l => l.Stops.Take(l.Stops.Count - 1)).ToList();
+        var stops = new List<Waypoint>();
+        foreach (int level in new[] { 1, 2, 3 })
+        {
+            using ContentWorld world = Launch(level);
+            List<Waypoint> route = world.Host.FindComponents<Waypoint>();
+            Waypoint last = Assert.Single(route, w => w.NextWaypoint is null);
+            Assert.Equal(2, Assert.Single(route, w => w.NextWaypoint == last).Confetti.Count);
+            stops.AddRange(route.Where(w => w.NextWaypoint is not null));
+        }
         foreach (TrajectoryType t in Enum.GetValues<TrajectoryType>())
         {
             Assert.Contains(stops, s => s.Trajectory == t);
         }
         foreach (BaseLookOption o in Enum.GetValues<BaseLookOption>())
         {
-            Assert.Contains(stops, s => s.Look == o);
+            Assert.Contains(stops, s => s.DefaultLookOption == o);
         }
         foreach (ExtraLookOption o in Enum.GetValues<ExtraLookOption>())
         {
-            Assert.Contains(stops, s => s.WindowLook == o);
+            Assert.Contains(stops, s => s.AddLookOption == o);
         }
-        Assert.True(stops.Count(s => s.Trajectory == TrajectoryType.BezierCurve && s.ControlPoints.Length > 0) >= 2);
-        Assert.All(RouteLayouts.All, l => Assert.True(l.Stops[^2].Confetti, $"{l.Name}: confetti on the last stretch"));
+        // Hand-placed curves: the control points are the file's, not rebuilt along the straight line.
+        List<Waypoint> curves = stops.Where(s => s.Trajectory == TrajectoryType.BezierCurve).ToList();
+        Assert.True(curves.Count >= 2);
+        Assert.All(curves, c => Assert.All(c.BezierPoints.Skip(1).SkipLast(1), p => Assert.StartsWith("Control", p.SceneObject.Name)));
     }
 
     [Fact]
@@ -135,8 +157,9 @@ public class RouteLevelTests
         GameContent.Install(host);
         Assert.NotNull(host.Prefabs.GetTemplate(host, "Player"));
         Assert.NotNull(host.Prefabs.GetTemplate(host, "CameraRig"));
-        SceneObject route = host.Prefabs.GetTemplate(host, "RouteBoardwalk")!;
-        Assert.Equal(9, route.Node.ChildCount);
+        SceneObject confetti = host.Prefabs.GetTemplate(host, "FinishConfetti")!;
+        Assert.NotNull(confetti.Node.Find("Left/Nozzle"));
+        Assert.NotNull(confetti.Node.Find("Right/Nozzle"));
         SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
         Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
         // One mesh per bone: head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet.
