@@ -282,10 +282,21 @@ public class EnemyCombatController : Behaviour
         bool dead = _entity?.IsDead ?? false;
         if (!dead && d != Vector3.Zero)
         {
-            Vector3 forward = Vector3.Lerp(Node.Forward, d, Math.Clamp(_rotationSpeed * dt, 0f, 1f));
-            if (forward.LengthSquared() > 1e-8f)
+            float t = Math.Clamp(_rotationSpeed * dt, 0f, 1f);
+            Vector3 current = Node.Forward;
+            if (Vector3.Dot(current, d) < -0.999f)
             {
-                Node.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+                // Facing straight away, the blend of the two vectors only shortens the forward axis
+                // and never turns it: turn the rotation itself instead.
+                Node.Rotation = Quaternion.Slerp(Node.Rotation, MathUtil.LookRotation(d, Vector3.UnitY), t);
+            }
+            else
+            {
+                Vector3 forward = Vector3.Lerp(current, d, t);
+                if (forward.LengthSquared() > 1e-8f)
+                {
+                    Node.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+                }
             }
         }
         if (!_toRush)

@@ -58,6 +58,15 @@ internal sealed class CombatWorld : IDisposable
         Assert.Fail($"gave up waiting {maxSeconds} s for {what}");
     }
 
+    /// <summary>A wide static floor whose top is at height 0.</summary>
+    public SceneObject Ground()
+    {
+        SceneObject ground = Host.CreateObject("Ground");
+        ground.Node.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<Foamstrike.Engine.Physics.BoxCollider>().Size = new Vector3(200, 1, 200);
+        return ground;
+    }
+
     public SceneObject Dormant(string name, Vector3 position = default, Node? parent = null)
     {
         var obj = new SceneObject(Host, name);
