@@ -43,8 +43,13 @@ public sealed class GameHost : IDisposable
     private static readonly Predicate<Component> _isSettled = c => c._started || c._destroyed;
     private Camera? _mainCamera;
 
+    // The game whose frame runs on this thread; what the game's Instance singletons look through.
+    [ThreadStatic]
+    private static GameHost? _current;
+
     public GameHost(GameHostOptions? options = null)
     {
+        _current = this;
         options ??= new GameHostOptions();
         Log = options.Log ?? new Log();
         Preferences = options.Preferences ?? new MemoryPreferences();
@@ -63,6 +68,16 @@ public sealed class GameHost : IDisposable
         _trackers.Add(Ui);
         _trackers.Add(Renderers);
     }
+
+    /// <summary>The game that last ran (was made, ran a frame or loaded a scene) on this thread.</summary>
+    /// <remarks>
+    /// Each game sets itself on its own frame thread, so games on other threads never meet here.
+    /// Cleared when that game is disposed.
+    /// </remarks>
+    public static GameHost? Current => _current;
+
+    /// <summary>This game's named singletons (see <see cref="HostSingletons"/>).</summary>
+    public HostSingletons Singletons { get; } = new();
 
     public GameTime Time { get; } = new();
 
@@ -130,6 +145,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of the given real length (headless hosts pass 1/60).</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        _current = this;
         Time.BeginFrame(realDeltaSeconds);
         Pointer.Sample();
         RunPendingStarts();
@@ -189,12 +205,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads a scene right away (outside the frame), for start-up and tests.</summary>
     public bool LoadSceneNow(int index)
     {
+        _current = this;
         Scenes.LoadScene(index);
         return Scenes.ProcessPendingLoad();
     }
 
     public bool LoadSceneNow(ISceneSource source)
     {
+        _current = this;
         Scenes.LoadScene(source);
         return Scenes.ProcessPendingLoad();
     }
@@ -382,9 +400,13 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        GameHost? previous = _current;
+        _current = this;
         Scenes.UnloadAll();
         Routines.Clear();
         Physics.Dispose();
         Log.Flush();
+        // A game that is gone is nobody's current game.
+        _current = previous == this ? null : previous;
     }
 }

@@ -24,8 +24,8 @@ public sealed class OccludeeManager : Behaviour
 
     private readonly List<Occludee> _occludees = new();
 
-    /// <summary>The scene's manager, set on its creation.</summary>
-    public static OccludeeManager? Instance { get; private set; }
+    /// <summary>The running game's manager, set on its creation, cleared when it goes.</summary>
+    public static OccludeeManager? Instance => HostSingletons.Current<OccludeeManager>();
 
     public IReadOnlyList<Occludee> Occludees => _occludees;
 
@@ -39,7 +39,9 @@ public sealed class OccludeeManager : Behaviour
 
     public void RemoveOccludee(Occludee occludee) => _occludees.Remove(occludee);
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Host.Singletons.Set(this);
+
+    protected override void OnDestroyed() => Host.Singletons.Clear(this);
 
     protected override void OnUpdate()
     {
