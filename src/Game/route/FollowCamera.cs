@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Rendering;
 
 namespace Foamstrike.Route;
 
@@ -27,8 +28,13 @@ public sealed class FollowCamera : Behaviour
     [Designer(Min = 0)]
     private float _turnSharpness = 2f;
 
+    /// <summary>Height above his feet the view is about, world units: scenery between it and the lens fades.</summary>
+    [Designer(Min = 0)]
+    private float _focusHeight = 1.1f;
+
     private float _yaw;
     private Vector3 _focus;
+    private Camera? _camera;
 
     /// <summary>Puts the rig straight into place, without easing (at start and after a teleport).</summary>
     public void Snap()
@@ -42,7 +48,11 @@ public sealed class FollowCamera : Behaviour
         Place();
     }
 
-    protected override void OnFirstFrame() => Snap();
+    protected override void OnFirstFrame()
+    {
+        _camera = GetComponentInChildren<Camera>();
+        Snap();
+    }
 
     protected override void OnLateUpdate()
     {
@@ -67,6 +77,10 @@ public sealed class FollowCamera : Behaviour
     {
         Node.Position = _focus;
         Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathUtil.Deg2Rad);
+        if (_camera is not null)
+        {
+            _camera.FocusPoint = _target!.Position + new Vector3(0f, _focusHeight, 0f);
+        }
     }
 
     // Heading on the ground; looking straight up or down keeps the last one.

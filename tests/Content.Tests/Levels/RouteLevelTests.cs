@@ -138,7 +138,8 @@ public class RouteLevelTests
         Assert.Equal(9, route.Node.ChildCount);
         SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
         Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
-        // One mesh per bone: head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet.
-        Assert.Equal(13, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Count);
+        // One mesh per bone (head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet),
+        // and the hair, the face and the two hands.
+        Assert.Equal(17, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Count);
     }
 }
