@@ -105,6 +105,7 @@ public static class CharacterBuilder
             .Set("_viewAnimator", animator).Set("_speedAnimRatio", ratio)
             .Set("_defaultSpeed", RunSpeed).Set("_acceleration", 3f);
         var combat = root.AddComponent<PlayerCombatController>().Set("_player", player);
+        Weapons.WeaponsBuilder.Arm(host, model, combat);
         var rotate = root.AddComponent<PlayerRotateController>()
             .Set("_movementController", movement).Set("_attackController", combat);
         root.AddComponent<WaypointsHandler>()

@@ -137,9 +137,11 @@ public class RouteLevelTests
         SceneObject route = host.Prefabs.GetTemplate(host, "RouteBoardwalk")!;
         Assert.Equal(9, route.Node.ChildCount);
         SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
-        Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
+        Node socket = player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket")!;
+        Assert.NotNull(socket);
         // One mesh per bone (head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet),
-        // and the hair, the face and the two hands.
-        Assert.Equal(17, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Count);
+        // and the hair, the face and the two hands; the guns in his hand are counted apart.
+        Assert.Equal(17, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true)
+            .Count(r => !r.Node.IsChildOf(socket)));
     }
 }
