@@ -1,7 +1,6 @@
 using Foamstrike.Content.Characters;
 using Foamstrike.Content.Enemies;
 using Foamstrike.Content.Foam;
-using Foamstrike.Content.Levels;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 
@@ -21,10 +20,9 @@ public static class Prefabs
     {
         host.Prefabs.Register(GroundBuilder.PrefabName, GroundBuilder.Build);
         host.Prefabs.Register(Confetti, ConfettiBuilder.Build);
-        SceneryBuilder.Register(host.Prefabs);
+        host.Prefabs.Register(ConfettiBuilder.FinishPrefabName, ConfettiBuilder.BuildFinishPair);
         host.Prefabs.Register(CameraRig, CameraRigBuilder.Build);
         CharacterBuilder.Register(host.Prefabs);
-        RouteBuilder.Register(host.Prefabs);
         ShowcaseProps.Register(host.Prefabs);
         RagdollBuilder.Register(host.Prefabs);
         EnemyBuilder.Register(host.Prefabs);
