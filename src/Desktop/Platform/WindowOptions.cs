@@ -27,14 +27,17 @@ public sealed class WindowOptions
     public float? FixedFrameTime { get; init; }
 
     /// <summary>
-    /// Called at the start of every frame, before the real pointer is read and the frame runs
-    /// (the autoplay bot queues its synthetic pointer events here).
+    /// Called at the start of every frame, after the real pointer's events are queued and before
+    /// the frame runs (the autoplay bot queues its synthetic pointer events here, after the mouse's).
     /// </summary>
     public Action<GameHost>? BeforeFrame { get; init; }
 
     /// <summary>Blob shadows, or the sun's shadow map (a developer option: it costs frame rate).</summary>
     public ShadowMode Shadows { get; init; } = ShadowMode.Blob;
 
-    /// <summary>Wait for the display's refresh between frames (off for measurements).</summary>
+    /// <summary>Wait for the display's refresh between frames (off for measurements, and when frames are not paced).</summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>Frames drawn per second at most (a virtual display's swap does not wait); 0 draws as fast as it can.</summary>
+    public int FramesPerSecond { get; init; } = 60;
 }

@@ -38,6 +38,9 @@ public sealed class PlayerCombatController : Behaviour
 
     public int TargetsCount => _targets.Count;
 
+    /// <summary>The fight's targets as they stand (the dead have left), to read; the list is the fight's own.</summary>
+    public IReadOnlyList<Target> Targets => _targets;
+
     public bool AbleToShoot => _ableToShoot;
 
     /// <summary>The active weapon, chosen once before the first frame; none when no weapon object was active.</summary>
