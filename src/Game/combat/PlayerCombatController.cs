@@ -46,9 +46,6 @@ public sealed class PlayerCombatController : Behaviour
     /// <summary>The active weapon, chosen once before the first frame; none when no weapon object was active.</summary>
     public Weapon? ActiveWeapon => _weapon;
 
-    /// <summary>The current fight's targets, read-only: the living ones, since the dead leave the list.</summary>
-    public IReadOnlyList<Target> Targets => _targets;
-
     protected override void OnFirstFrame()
     {
         _events = EventsManager.Instance;
