@@ -36,6 +36,9 @@ public sealed class FoamProjectilesHandler : Behaviour, IParticleCollisionHandle
     /// <summary>Body-part hits made so far (for the bench's count).</summary>
     public int BodyPartHits { get; private set; }
 
+    /// <summary>Short-lived blobs left on obstacles so far.</summary>
+    public int ObstacleBlobs { get; private set; }
+
     protected override void OnCreate() => _particles = GetComponent<ParticleEmitter>();
 
     public void OnParticleCollision(ParticleEmitter emitter, SceneObject other)
@@ -80,6 +83,7 @@ public sealed class FoamProjectilesHandler : Behaviour, IParticleCollisionHandle
             SetFoamParent(blob.Node, other.Node, first.Intersection);
             blob.Attach(startScale, first.Normal, true);
             blob.Disappear(0.5f, 2f);
+            ObstacleBlobs++;
         }
     }
 
