@@ -12,7 +12,7 @@ public sealed class RagdollBone : Component
 
     /// <summary>metres per second, the most speed a blast leaves on a bone, so parts fly a believable few metres</summary>
     [Designer(Min = 0)]
-    private float _maxBlastSpeed = 9f;
+    private float _maxBlastSpeed = 5f;
 
     private Rigidbody? _rigidbody;
 

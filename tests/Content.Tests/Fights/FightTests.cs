@@ -110,10 +110,13 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void SmallEnemy_CurvesIn_KillsTheHeroOnArrival_AndBlowsUp()
+    public void SmallEnemy_CurvesIn_KillsTheHeroOnArrival_AndBlowsUp_FlingingANeighbourAFewMetres()
     {
         using var fight = new FightWorld();
         Enemy small = fight.Place(Prefabs.SmallEnemy, new Vector3(0, 0, 10));
+        // A bystander beside the hero, in no fight: only the blast reaches him.
+        SceneObjectHolder bystander = new(fight.Host.Instantiate(fight.Host.Prefabs.GetTemplate(fight.Host, Prefabs.Enemy)!,
+            new Vector3(1.5f, 0, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)));
         fight.Start();
         float widest = 0f;
         fight.RunUntil(() =>
@@ -126,5 +129,15 @@ public sealed class FightTests
         Assert.InRange(widest, 0.8f, 4f);
         Assert.False(small.Node.Find("Model/" + Foamstrike.Content.Characters.CharacterBuilder.TorsoPath + "/" + EnemyBuilder.ChargeName)!.SceneObject.ActiveSelf);
         Assert.True(small.Node.Find(EnemyBuilder.BlastName)!.SceneObject.GetComponent<Engine.Particles.ParticleEmitter>()!.IsPlaying);
+
+        Enemy neighbour = bystander.Object.GetComponent<Enemy>()!;
+        Assert.True(neighbour.IsDead, "the blast knocks the bystander down");
+        Engine.Core.Node pelvis = bystander.Object.Node.Find("Model/" + Foamstrike.Content.Characters.CharacterBuilder.PelvisPath)!;
+        Vector3 before = pelvis.Position;
+        fight.RunSeconds(2f);
+        float flung = Vector3.Distance(before, pelvis.Position);
+        Assert.InRange(flung, 0.3f, 6f);
     }
+
+    private readonly record struct SceneObjectHolder(Engine.Core.SceneObject Object);
 }

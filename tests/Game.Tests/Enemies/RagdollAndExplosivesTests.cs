@@ -155,6 +155,6 @@ public sealed class RagdollAndExplosivesTests
         Assert.Equal(10, kills.Count);
         Assert.False(bomb.ActiveSelf);
         float fastest = rigs.Where(r => r.Enemy.IsDead).SelectMany(r => r.Ragdoll.RagdollBones).Max(b => b.ThisRigidbody!.Velocity.Length());
-        Assert.InRange(fastest, 1f, 9.01f);
+        Assert.InRange(fastest, 1f, 5.01f);
     }
 }

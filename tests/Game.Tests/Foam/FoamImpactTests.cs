@@ -100,4 +100,27 @@ public sealed class FoamImpactTests
         world.RunSeconds(1.05f);
         Assert.False(blob.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ALevelWithoutPools_SaysSoOnce_AndFoamThenLeavesNoTrace()
+    {
+        using var world = new CombatWorld();
+        EnemyRig rig = EnemyRig.Build(world, new Vector3(0, 0, 4), withBody: false);
+        world.Wake(rig.Root);
+        world.RunFrames(1);
+        Vector3 leg = rig.LegL.Node.Position;
+        var (emitter, handler) = FoamRig.Nozzle(world, leg - new Vector3(0, 0, 3), leg, 1 << EnemyRig.BodyPartLayer);
+        world.RunFrames(1);
+
+        for (int i = 0; i < 3; i++)
+        {
+            emitter.Emit(5);
+            world.RunSeconds(0.3f);
+        }
+
+        Assert.Equal(0, world.Host.FailureCount);
+        Assert.Single(world.Messages, m => m.Level == Foamstrike.Engine.Storage.LogLevel.Error);
+        Assert.Empty(rig.LegL.HittedFoam);
+        Assert.Equal(0, handler.BodyPartHits);
+    }
 }
