@@ -158,6 +158,12 @@ public static class EnemyBuilder
             }
         }
 
+        var sleeves = new Material("Sleeves", EnemyLooks.Sleeves);
+        foreach (string arm in new[] { CharacterBuilder.ArmLPath, CharacterBuilder.ArmRPath, CharacterBuilder.ForearmLPath, CharacterBuilder.ForearmRPath })
+        {
+            model.Node.Find(arm)!.SceneObject.GetComponent<MeshRenderer>()!.SetMaterials(sleeves);
+        }
+
         // Every skin renderer takes part in the dressing, the greying and the gypsum; the face is its own.
         var managers = new List<RendererManager>();
         MeshRenderer? faceRenderer = null;

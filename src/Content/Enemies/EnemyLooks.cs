@@ -18,13 +18,14 @@ public static class EnemyLooks
     public static readonly Rgba Shoes = Rgba.FromBytes(24, 24, 28);
     public static readonly Rgba Hair = Rgba.FromBytes(30, 26, 24);
 
+    /// <summary>Dark sleeves under the bold vest: only the vest's colour varies, so a group reads by it.</summary>
+    public static readonly Rgba Sleeves = Rgba.FromBytes(46, 46, 56);
+
     /// <summary>Bold shirts a group reads by at a glance: tomato, sunflower, violet, orange, lime.</summary>
     public static readonly Rgba[] ShirtOptions =
     {
         Rgba.FromBytes(255, 196, 40), Rgba.FromBytes(140, 70, 210), Rgba.FromBytes(255, 128, 30), Rgba.FromBytes(120, 200, 50),
     };
-
-    public static readonly Rgba[] TrousersOptions = { Rgba.FromBytes(70, 50, 40), Rgba.FromBytes(30, 40, 90), Rgba.FromBytes(90, 90, 96) };
 
     public static readonly Rgba[] ShoesOptions = { Rgba.FromBytes(245, 245, 240), Rgba.FromBytes(200, 40, 40) };
 
@@ -47,11 +48,14 @@ public static class EnemyLooks
         return new FacesOptions { Name = "EnemyFaces" }.Set("_options", options.ToArray());
     }
 
-    /// <summary>The clothes options, matched by the base look's colours.</summary>
+    /// <summary>
+    /// The clothes options, matched by the base look's colours. Every body slot draws on its own, so
+    /// only the one-piece vest, the hair and the (always matching) shoes vary; trousers and sleeves,
+    /// several slots each, keep their base so no enemy comes out patched.
+    /// </summary>
     public static SkinMaterialsOptions Clothes() => new SkinMaterialsOptions { Name = "EnemyClothes" }.Set("_options", new[]
     {
         Option("Shirt", Shirt, ShirtOptions),
-        Option("Trousers", Trousers, TrousersOptions),
         Option("Shoes", Shoes, ShoesOptions),
         Option("Hair", Hair, HairOptions),
     });
