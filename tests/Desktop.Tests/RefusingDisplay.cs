@@ -30,29 +30,31 @@ public sealed class RefusingDisplay : IDisposable
         _listener.Bind(new UnixDomainSocketEndPoint(_path));
         _listener.Listen(4);
         _relay = Task.Run(RelayFirstAsync);
+        AuthorityFile = CopyCookie(real, Name);
     }
 
-    /// <summary>The DISPLAY value to give the game.</summary>
-    public string Name { get; }
+    /// <summary>
+    /// An authority file that lets the new name through the real server's cookie check (a display
+    /// started by xvfb-run asks for one), or none when the real display asks for none.
+    /// </summary>
+    public string? AuthorityFile { get; }
 
-    /// <summary>Sets the game's DISPLAY to this one, and hands it the real server's cookie under this display's name.</summary>
-    public void Apply(System.Diagnostics.ProcessStartInfo start, string folder)
+    private static string? CopyCookie(string real, string name)
     {
-        start.Environment["DISPLAY"] = Name;
-        string? authority = Environment.GetEnvironmentVariable("XAUTHORITY");
-        if (string.IsNullOrEmpty(authority) || !File.Exists(authority))
+        string? source = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (string.IsNullOrEmpty(source) || !File.Exists(source))
         {
-            return;
+            return null;
         }
-        // xvfb-run's server wants its cookie; Xlib looks it up by the display's number.
-        string real = Environment.GetEnvironmentVariable("DISPLAY")!;
-        string listed = Xauth("-f", authority, "list", real);
-        string[] fields = listed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(fields.Length >= 3, $"no cookie for {real} in {authority}: {listed}");
-        Directory.CreateDirectory(folder);
-        string copy = Path.Combine(folder, "Xauthority");
-        Xauth("-f", copy, "add", Name, fields[1], fields[2]);
-        start.Environment["XAUTHORITY"] = copy;
+        string listed = Xauth("-f", source, "list", real);
+        string[] fields = listed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (fields.Length < 3)
+        {
+            return null;
+        }
+        string copy = Path.Combine(Path.GetTempPath(), "foamstrike-xauth-" + Guid.NewGuid().ToString("N"));
+        Xauth("-f", copy, "add", name, fields[1], fields[2]);
+        return copy;
     }
 
     private static string Xauth(params string[] args)
@@ -62,11 +64,15 @@ public sealed class RefusingDisplay : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        using var process = System.Diagnostics.Process.Start(start)!;
+        using System.Diagnostics.Process process = System.Diagnostics.Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output.Trim();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit(5000);
+        return output;
     }
+
+    /// <summary>The DISPLAY value to give the game.</summary>
+    public string Name { get; }
 
     private async Task RelayFirstAsync()
     {
@@ -110,6 +116,10 @@ public sealed class RefusingDisplay : IDisposable
         if (File.Exists(_path))
         {
             File.Delete(_path);
+        }
+        if (AuthorityFile is not null && File.Exists(AuthorityFile))
+        {
+            File.Delete(AuthorityFile);
         }
     }
 }
