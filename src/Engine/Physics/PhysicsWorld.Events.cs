@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Foamstrike.Engine.Core;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -48,6 +49,20 @@ public sealed partial class PhysicsWorld
         _triggersBeforeList.RemoveAll(_involvesRemoving);
         _touching.RemoveWhere(_involvesRemoving);
         _removing = null;
+    }
+
+    /// <summary>
+    /// Asked once when two proxies' boxes first overlap. Two static colliders never touch or
+    /// trigger, so their pair is never kept: a pile of overlapping scenery would otherwise put
+    /// every pair of its pieces in the library's list, walked in every step.
+    /// </summary>
+    private static bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape { IsStatic: true } && proxyB is ColliderShape { IsStatic: true })
+        {
+            return false;
+        }
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
     /// <summary>Runs inside Jitter's step, single-threaded: decides which shape pairs may touch.</summary>
