@@ -279,6 +279,7 @@ public sealed class SceneObject
         {
             Invoke(c, Hook.Destroyed);
         }
+        c.RunRemovals();
     }
 
     internal void AdoptScene(Scene? scene)
