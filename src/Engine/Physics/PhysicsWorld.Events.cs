@@ -188,32 +188,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendTrigger(SceneObject target, Collider other, bool enter)
-    {
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not ITriggerHandler handler || !components[i].IsLive)
-            {
-                continue;
-            }
-            try
-            {
-                if (enter)
-                {
-                    handler.OnTriggerEnter(other);
-                }
-                else
-                {
-                    handler.OnTriggerExit(other);
-                }
-            }
-            catch (Exception e)
-            {
-                _host.ReportFailure(components[i], e);
-            }
-        }
-    }
+    private static readonly Action<ITriggerHandler, Collider> _triggerEnter = static (h, other) => h.OnTriggerEnter(other);
+    private static readonly Action<ITriggerHandler, Collider> _triggerExit = static (h, other) => h.OnTriggerExit(other);
+    private static readonly Action<IContactHandler, Contact> _contactEnter = static (h, contact) => h.OnContactEnter(contact);
+    private static readonly Action<IContactHandler, Contact> _contactExit = static (h, contact) => h.OnContactExit(contact);
+
+    private static void SendTrigger(SceneObject target, Collider other, bool enter) =>
+        target.NotifyHandlers(other, enter ? _triggerEnter : _triggerExit);
 
     /// <summary>Called from Jitter's collide events during the step: copies what the report needs.</summary>
     internal void RecordContact(Rigidbody self, Arbiter arbiter, bool begin)
@@ -316,32 +297,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendContact(SceneObject target, bool enter)
-    {
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not IContactHandler handler || !components[i].IsLive)
-            {
-                continue;
-            }
-            try
-            {
-                if (enter)
-                {
-                    handler.OnContactEnter(_contact);
-                }
-                else
-                {
-                    handler.OnContactExit(_contact);
-                }
-            }
-            catch (Exception e)
-            {
-                _host.ReportFailure(components[i], e);
-            }
-        }
-    }
+    private void SendContact(SceneObject target, bool enter) =>
+        target.NotifyHandlers(_contact, enter ? _contactEnter : _contactExit);
 
     private sealed class PairFilter : IBroadPhaseFilter
     {
