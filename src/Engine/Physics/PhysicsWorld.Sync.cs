@@ -264,7 +264,7 @@ public sealed partial class PhysicsWorld
     private static void ApplyPlacement(Collider collider, Vector3 centerOfMass)
     {
         ColliderShape shape = collider._shape!;
-        Vector3 scaledCenter = collider.LocalCenter * collider.Node.LossyScale;
+        Vector3 scaledCenter = collider.Center * collider.Node.LossyScale;
         Vector3 translation = collider._placementPosition
             + Vector3.Transform(scaledCenter, collider._placementRotation) - centerOfMass;
         shape.Transformation = (collider._placementRotation * collider.ShapeRotation).ToJitterMatrix();
