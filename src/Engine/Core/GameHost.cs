@@ -40,7 +40,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> _pendingStarts = new();
     private readonly List<IComponentTracker> _trackers = new();
     private readonly PassBuffer<Component> _pass = new(256);
-    private static readonly Predicate<Component> _isSettled = c => c._started || c._destroyed;
+    private static readonly Predicate<Component> _isSettled = c => c.HasStarted || c.IsDestroyed;
     private Camera? _mainCamera;
 
     // The game whose frame runs on this thread; what the game's Instance singletons look through.
@@ -292,7 +292,7 @@ public sealed class GameHost : IDisposable
         {
             _physicsSteps.Add(c);
         }
-        if (!c._started)
+        if (!c.HasStarted)
         {
             _pendingStarts.Add(c);
         }
@@ -329,11 +329,10 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < _pendingStarts.Count; i++)
         {
             Component c = _pendingStarts[i];
-            if (c._started || !c._live)
+            if (!c.TryBeginFirstFrame())
             {
                 continue;
             }
-            c._started = true;
             try
             {
                 c.InvokeFirstFrame();
@@ -352,7 +351,7 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < count; i++)
         {
             Component c = _pass.Take(i);
-            if (!c._live || !c._started)
+            if (!c.IsLive || !c.HasStarted)
             {
                 continue;
             }
