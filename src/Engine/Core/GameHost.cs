@@ -202,6 +202,25 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames of a fixed real length until the condition holds (asked before each frame) or
+    /// <paramref name="maxSeconds"/> of frames have run; whether it held.
+    /// </summary>
+    /// <remarks>For tools and tests that wait for something rather than for a number of frames.</remarks>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / frameSeconds - 1e-4f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame(frameSeconds);
+        }
+        return condition();
+    }
+
     /// <summary>Loads a scene right away (outside the frame), for start-up and tests.</summary>
     public bool LoadSceneNow(int index)
     {
