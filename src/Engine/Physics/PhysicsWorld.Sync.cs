@@ -97,8 +97,8 @@ public sealed partial class PhysicsWorld
         ApplyMotionType(rb);
         if (!rb.IsKinematic)
         {
-            body.Velocity = rb._velocity.ToJitter();
-            body.AngularVelocity = rb._angularVelocity.ToJitter();
+            body.Velocity = rb.StartVelocity.ToJitter();
+            body.AngularVelocity = rb.StartAngularVelocity.ToJitter();
         }
         // Colliders of this object and below may have been static or on an outer body until now.
         _structureDirty = true;
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
         body.EndCollide -= rb.OnEndCollide;
         _world.Remove(body);
         rb._state.Body = null;
-        rb._velocity = rb._angularVelocity = Vector3.Zero;
+        rb.ForgetVelocities();
         rb._state.PendingForce = rb._state.PendingTorque = Vector3.Zero;
         rb._state.HasMovePosition = rb._state.HasMoveRotation = false;
         _structureDirty = true;

@@ -48,8 +48,8 @@ public sealed class Rigidbody : Component
     internal BodyState _state = BodyState.Fresh;
 
     // Velocities set while the body is not in the world; the library's body holds them once it is.
-    internal Vector3 _velocity;
-    internal Vector3 _angularVelocity;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
     private Action<Arbiter>? _onBeginCollide;
     private Action<Arbiter>? _onEndCollide;
 
@@ -380,6 +380,14 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A copy of a live body carries its original's runtime references: drop them.</summary>
+    /// <summary>The velocities the library's body starts with when it is made.</summary>
+    internal Vector3 StartVelocity => _velocity;
+
+    internal Vector3 StartAngularVelocity => _angularVelocity;
+
+    /// <summary>Leaving the world: a body that comes back starts at rest unless code sets its velocity meanwhile.</summary>
+    internal void ForgetVelocities() => _velocity = _angularVelocity = Vector3.Zero;
+
     /// <summary>Joining a world: the world-side state starts afresh, as a whole.</summary>
     internal void JoinWorld(PhysicsWorld world)
     {
