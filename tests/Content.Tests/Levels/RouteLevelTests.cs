@@ -99,10 +99,9 @@ public class RouteLevelTests
         Assert.Contains(log, l => l.Text.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
 
         // The rig trails him: at the finish it stands on him, turned his way.
-        host.RunFrames(120, FrameTime);
         FollowCamera rig = host.FindComponent<FollowCamera>()!;
-        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position) < 0.1f);
-        Assert.True(Vector3.Dot(rig.Node.Forward, runner.Node.Forward) > 0.95f);
+        world.RunUntil(() => Vector3.Distance(rig.Node.Position, runner.Node.Position) < 0.1f
+            && Vector3.Dot(rig.Node.Forward, runner.Node.Forward) > 0.95f, 2f);
     }
 
     [Fact]
