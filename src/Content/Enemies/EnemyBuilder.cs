@@ -250,7 +250,8 @@ public static class EnemyBuilder
         pathEnd.Node.SetParent(root.Node, keepWorldPlacement: false);
         pathEnd.Node.LocalPosition = new Vector3(0, 0, 10f / SmallScale);
         var bends = new List<Node>();
-        (float X, float Z)[] places = { (3.2f, 3.5f), (-3.2f, 8f) };
+        // Within a walkway's width: the curve swings about a metre and a half to each side.
+        (float X, float Z)[] places = { (2.2f, 3.5f), (-2.2f, 8f) };
         foreach ((float x, float z) in places)
         {
             var bend = new SceneObject(host, "Bend" + bends.Count);
