@@ -10,11 +10,10 @@ namespace Foamstrike.Engine.Core;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
-    internal bool _created;
-    internal bool _started;
-    internal bool _live;
-    internal bool _destroyed;
+    // Where the component is in its life; its object moves it along, the host marks the first frame.
+    internal ComponentLifecycle _lifecycle;
     internal List<Routine>? _routines;
+    private List<Action>? _removals;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 
@@ -25,9 +24,26 @@ public abstract class Component
     public string Name => SceneObject.Name;
 
     /// <summary>True while the object is active in the hierarchy and, for a behaviour, enabled.</summary>
-    public bool IsLive => _live;
+    public bool IsLive => _lifecycle.Live;
 
-    public bool IsDestroyed => _destroyed;
+    public bool IsDestroyed => _lifecycle.Destroyed;
+
+    /// <summary>Whether its creation hook has run.</summary>
+    internal bool IsCreated => _lifecycle.Created;
+
+    /// <summary>Whether its first-frame hook has run (or is running).</summary>
+    internal bool HasStarted => _lifecycle.Started;
+
+    /// <summary>Marks the first frame as begun; false when it has begun before or the component is not live.</summary>
+    internal bool TryBeginFirstFrame()
+    {
+        if (_lifecycle.Started || !_lifecycle.Live)
+        {
+            return false;
+        }
+        _lifecycle.Started = true;
+        return true;
+    }
 
     internal bool IsAttached => _sceneObject is not null;
 
@@ -69,6 +85,56 @@ public abstract class Component
     /// <summary>Once, when the component or its object is destroyed (also on scene unload).</summary>
     protected virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// Subscribes to another object's events and records the removal, which runs when this
+    /// component is destroyed: <c>SubscribeUntilDestroyed(hub, h =&gt; h.OnDefeat += Stop, h =&gt; h.OnDefeat -= Stop)</c>.
+    /// </summary>
+    /// <remarks>
+    /// Does nothing and returns false when <paramref name="source"/> is none (no hub in the scene).
+    /// The removal runs right after <see cref="OnDestroyed"/>, also on scene unload; it is skipped
+    /// when the source is a component that has been destroyed already (a hub gone first). Call it
+    /// once per subscription, not per frame: each call keeps one small record.
+    /// </remarks>
+    protected bool SubscribeUntilDestroyed<TSource>(TSource? source, Action<TSource> subscribe, Action<TSource> unsubscribe)
+        where TSource : class
+    {
+        if (source is null)
+        {
+            return false;
+        }
+        subscribe(source);
+        (_removals ??= new List<Action>()).Add(() =>
+        {
+            if (source is not Component { IsDestroyed: true })
+            {
+                unsubscribe(source);
+            }
+        });
+        return true;
+    }
+
+    /// <summary>Runs the recorded removals, once; a failing one is reported and the rest still run.</summary>
+    internal void RunRemovals()
+    {
+        List<Action>? removals = _removals;
+        if (removals is null)
+        {
+            return;
+        }
+        _removals = null;
+        foreach (Action removal in removals)
+        {
+            try
+            {
+                removal();
+            }
+            catch (Exception e)
+            {
+                Host.ReportFailure(this, e);
+            }
+        }
+    }
+
     /// <summary>Starts a routine on this component's scheduler; it runs to its first wait before this returns.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => Host.Routines.Start(this, routine);
 
@@ -102,11 +168,15 @@ public abstract class Component
     internal void ResetCloneState()
     {
         _sceneObject = null;
-        _created = false;
-        _started = false;
-        _live = false;
-        _destroyed = false;
+        _lifecycle = default;
         _routines = null;
+        _removals = null;
+        ResetSystemState();
+    }
+
+    /// <summary>A copy drops the state an engine system keeps on its original (a body's library body, ...).</summary>
+    internal virtual void ResetSystemState()
+    {
     }
 
     public override string ToString() => $"{GetType().Name} on '{_sceneObject?.Name}'";

@@ -106,7 +106,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c._lifecycle.Destroyed)
             {
                 return t;
             }
@@ -118,7 +118,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (type.IsInstanceOfType(c) && !c._destroyed)
+            if (type.IsInstanceOfType(c) && !c._lifecycle.Destroyed)
             {
                 return c;
             }
@@ -136,7 +136,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c._lifecycle.Destroyed)
             {
                 results.Add(t);
             }
@@ -212,6 +212,49 @@ public sealed class SceneObject
         return results;
     }
 
+    /// <summary>
+    /// Tells every live component of this object that is a <typeparamref name="THandler"/>, in
+    /// order: <c>obj.NotifyHandlers(contact, static (IContactHandler h, Contact c) =&gt; h.OnContactEnter(c))</c>.
+    /// </summary>
+    /// <remarks>
+    /// How the engine reports contacts, triggers, particle strikes and pointer events. A handler
+    /// that throws is reported on the game and the others still hear. A handler may add or switch
+    /// off components meanwhile: each is asked whether it is live when its turn comes. With a
+    /// cached (static) delegate and a struct argument this allocates nothing.
+    /// </remarks>
+    public void NotifyHandlers<THandler, TArg>(TArg argument, Action<THandler, TArg> call) where THandler : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c is not THandler handler || !c._lifecycle.Live)
+            {
+                continue;
+            }
+            try
+            {
+                call(handler, argument);
+            }
+            catch (Exception e)
+            {
+                Host.ReportFailure(c, e);
+            }
+        }
+    }
+
+    /// <summary>Whether a live component of this object is a <typeparamref name="THandler"/>.</summary>
+    public bool HasLiveHandler<THandler>() where THandler : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is THandler && _components[i]._lifecycle.Live)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Keeps this root object alive when other scenes are loaded.</summary>
     public void KeepAcrossSceneLoads()
     {
@@ -254,7 +297,7 @@ public sealed class SceneObject
     /// <summary>Removes one component; its deactivation and destruction hooks run.</summary>
     public void DestroyComponent(Component component)
     {
-        if (!_components.Contains(component) || component._destroyed)
+        if (!_components.Contains(component) || component._lifecycle.Destroyed)
         {
             return;
         }
@@ -263,22 +306,23 @@ public sealed class SceneObject
 
     private void DestroyComponentCore(Component c, bool wasSpawned)
     {
-        if (c._destroyed)
+        if (c._lifecycle.Destroyed)
         {
             return;
         }
-        if (c._live)
+        if (c._lifecycle.Live)
         {
-            c._live = false;
+            c._lifecycle.Live = false;
             Host.ComponentLeft(c);
             Invoke(c, Hook.Deactivate);
         }
         Host.Routines.StopAll(c);
-        c._destroyed = true;
-        if (wasSpawned && c._created)
+        c._lifecycle.Destroyed = true;
+        if (wasSpawned && c._lifecycle.Created)
         {
             Invoke(c, Hook.Destroyed);
         }
+        c.RunRemovals();
     }
 
     internal void AdoptScene(Scene? scene)
@@ -320,27 +364,27 @@ public sealed class SceneObject
 
     internal void RefreshLive(Component c)
     {
-        if (c._destroyed)
+        if (c._lifecycle.Destroyed)
         {
             return;
         }
         bool objectActive = IsSpawned && ActiveInHierarchy;
-        if (objectActive && !c._created)
+        if (objectActive && !c._lifecycle.Created)
         {
-            c._created = true;
+            c._lifecycle.Created = true;
             Invoke(c, Hook.Create);
-            objectActive = IsSpawned && ActiveInHierarchy && !c._destroyed;
+            objectActive = IsSpawned && ActiveInHierarchy && !c._lifecycle.Destroyed;
         }
-        bool wantLive = objectActive && c.WantsLive && !c._destroyed;
-        if (wantLive && !c._live)
+        bool wantLive = objectActive && c.WantsLive && !c._lifecycle.Destroyed;
+        if (wantLive && !c._lifecycle.Live)
         {
-            c._live = true;
+            c._lifecycle.Live = true;
             Host.ComponentJoined(c);
             Invoke(c, Hook.Activate);
         }
-        else if (!wantLive && c._live)
+        else if (!wantLive && c._lifecycle.Live)
         {
-            c._live = false;
+            c._lifecycle.Live = false;
             Host.ComponentLeft(c);
             Invoke(c, Hook.Deactivate);
         }

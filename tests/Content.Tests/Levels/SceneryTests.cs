@@ -11,7 +11,6 @@ using Foamstrike.Route;
 
 namespace Foamstrike.Content.Tests.Levels;
 
-[Collection(nameof(SingletonScenes))]
 public class SceneryTests
 {
     public static TheoryData<int> Levels => new() { 1, 2, 3 };
@@ -81,7 +80,9 @@ public class SceneryTests
     public void FinishConfetti_IsBrightSpinningPaper()
     {
         using ContentWorld world = Launch(1);
-        List<ParticleEmitter> cannons = world.Host.FindComponents<ParticleEmitter>();
+        // The hero's foam gun has emitters of its own; the cannons stand in the scenery.
+        List<ParticleEmitter> cannons = world.Host.FindComponents<ParticleEmitter>()
+            .Where(e => e.Node.Root.SceneObject.GetComponent<Foamstrike.Flow.Player>() is null).ToList();
         Assert.Equal(2, cannons.Count);
         foreach (ParticleEmitter cannon in cannons)
         {
