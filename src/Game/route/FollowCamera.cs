@@ -1,11 +1,8 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
-<<<<<<< HEAD
-using Foamstrike.Flow;
-=======
 using Foamstrike.Engine.Rendering;
->>>>>>> combat
+using Foamstrike.Flow;
 
 namespace Foamstrike.Route;
 
@@ -34,7 +31,6 @@ public sealed class FollowCamera : Behaviour
     [Designer(Min = 0)]
     private float _turnSharpness = 2f;
 
-<<<<<<< HEAD
     /// <summary>Where the rig eases to once he has won, from him, in his heading's frame (x right, z ahead).</summary>
     [Designer]
     private Vector3 _finishOffset = new(0f, -1.8f, -1.8f);
@@ -47,23 +43,18 @@ public sealed class FollowCamera : Behaviour
     [Designer(Min = 0)]
     private float _finishSharpness = 1.5f;
 
-    private float _yaw;
-    private Vector3 _focus;
-    private bool _won;
-    private float _finishWeight;
-    private EventsManager? _events;
-
-    /// <summary>0 while he runs, easing to 1 after a win: how far into the finish framing the rig is.</summary>
-    public float FinishWeight => _finishWeight;
-=======
     /// <summary>Height above his feet the view is about, world units: scenery between it and the lens fades.</summary>
     [Designer(Min = 0)]
     private float _focusHeight = 1.1f;
 
     private float _yaw;
     private Vector3 _focus;
+    private bool _won;
+    private float _finishWeight;
     private Camera? _camera;
->>>>>>> combat
+
+    /// <summary>0 while he runs, easing to 1 after a win: how far into the finish framing the rig is.</summary>
+    public float FinishWeight => _finishWeight;
 
     /// <summary>Puts the rig straight into place, without easing (at start and after a teleport).</summary>
     public void Snap()
@@ -79,30 +70,12 @@ public sealed class FollowCamera : Behaviour
 
     protected override void OnFirstFrame()
     {
-<<<<<<< HEAD
+        _camera = GetComponentInChildren<Camera>();
         Snap();
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnVictory += FrameTheFinish;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnVictory -= FrameTheFinish;
-            _events = null;
-        }
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnVictory += FrameTheFinish, hub => hub.OnVictory -= FrameTheFinish);
     }
 
     private void FrameTheFinish() => _won = true;
-=======
-        _camera = GetComponentInChildren<Camera>();
-        Snap();
-    }
->>>>>>> combat
 
     protected override void OnLateUpdate()
     {
@@ -129,20 +102,15 @@ public sealed class FollowCamera : Behaviour
 
     private void Place()
     {
-<<<<<<< HEAD
         Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathUtil.Deg2Rad);
         Node.Position = _focus + Vector3.Transform(_finishOffset, heading) * _finishWeight;
         Node.Rotation = _finishWeight > 0f
             ? heading * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _finishPitch * _finishWeight * MathUtil.Deg2Rad)
             : heading;
-=======
-        Node.Position = _focus;
-        Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathUtil.Deg2Rad);
         if (_camera is not null)
         {
             _camera.FocusPoint = _target!.Position + new Vector3(0f, _focusHeight, 0f);
         }
->>>>>>> combat
     }
 
     // Heading on the ground; looking straight up or down keeps the last one.

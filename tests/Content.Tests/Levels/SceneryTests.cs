@@ -201,7 +201,11 @@ public class SceneryTests
             Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
                 && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
             Assert.Equal(new Vector3(72, 0, 84), end.Position);
-            Assert.All(world.Host.FindComponents<ParticleEmitter>(), c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
+            // The finish's cannons stand under the last waypoint (the pools' and the gun's emitters don't move).
+            List<ParticleEmitter> cannons = world.Host.FindComponents<ParticleEmitter>()
+                .Where(c => c.Node.Root.SceneObject.GetComponent<Foamstrike.Route.Waypoint>() is not null).ToList();
+            Assert.Equal(2, cannons.Count);
+            Assert.All(cannons, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
         }
         finally
         {
