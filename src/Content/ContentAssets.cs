@@ -16,5 +16,6 @@ public static class ContentAssets
         host.Assets.Add(CameraRigController.Name, CameraRigController.Build());
         host.Assets.Add(UiSprites.RoundedButton());
         host.Assets.Add(UiSprites.RestartIcon());
+        Ui.LevelUiBuilder.RegisterAssets(host);
     }
 }

@@ -22,5 +22,6 @@ public static class Prefabs
         RouteBuilder.Register(host.Prefabs);
         ShowcaseProps.Register(host.Prefabs);
         RagdollBuilder.Register(host.Prefabs);
+        Ui.LevelUiBuilder.RegisterPrefabs(host.Prefabs);
     }
 }
