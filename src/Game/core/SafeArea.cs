@@ -5,7 +5,7 @@ using Foamstrike.Engine.UI;
 
 namespace Foamstrike.Core;
 
-/// <summary>Fits its UI rectangle to the part of the screen free of notches and rounded corners, once, on creation.</summary>
+/// <summary>Fits its UI rectangle to the screen's safe area (free of notches and rounded corners), once on creation.</summary>
 public sealed class SafeArea : Behaviour
 {
     private UiRect? _rectTransform;
@@ -18,12 +18,17 @@ public sealed class SafeArea : Behaviour
 
     public void UpdateSafeArea()
     {
-        if (_rectTransform is null || Host.Screen.Width <= 0 || Host.Screen.Height <= 0)
+        if (_rectTransform is null)
         {
             return;
         }
         Rect safe = Host.Screen.SafeArea;
-        var size = new Vector2(Host.Screen.Width, Host.Screen.Height);
-        _rectTransform.SetAnchors(new Vector2(safe.X, safe.Y) / size, new Vector2(safe.X + safe.Width, safe.Y + safe.Height) / size);
+        float w = Host.Screen.Width;
+        float h = Host.Screen.Height;
+        if (!(w > 0f) || !(h > 0f))
+        {
+            return;
+        }
+        _rectTransform.SetAnchors(new Vector2(safe.X / w, safe.Y / h), new Vector2((safe.X + safe.Width) / w, (safe.Y + safe.Height) / h));
     }
 }
