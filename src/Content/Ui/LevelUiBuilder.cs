@@ -47,6 +47,8 @@ public static class LevelUiBuilder
         host.Assets.Add(UiArt.BuildGlove());
         host.Assets.Add(UiArt.BuildRing());
         host.Assets.Add(UiArt.BuildDragTrack());
+        host.Assets.Add(UiArt.BuildDefeatedFace());
+        host.Assets.Add(UiArt.BuildPadlock());
         UiControllers.Register(host);
         WeaponUnlocks.Register(host);
     }
@@ -119,7 +121,9 @@ public static class LevelUiBuilder
         UiRect pill = Element(safe, "KillCounter", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -410f), new Vector2(250f, 96f));
         pill.SceneObject.Add(new CanvasGroup { Alpha = 0f });
         pill.SceneObject.Add(new UiImage { Colour = _pillColour, RaycastTarget = false }).Sprite = safe.Host.Assets.Get<Sprite>("RoundedButton");
-        UiRect label = Element(pill, "Count", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), Vector2.Zero);
+        UiRect face = Element(pill, "Face", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(72f, 72f));
+        face.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = safe.Host.Assets.Get<Sprite>(UiArt.DefeatedFace);
+        UiRect label = Element(pill, "Count", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(38f, 4f), new Vector2(-76f, 0f));
         UiText count = Text(label, "x0", CounterSize);
         Animator animator = AddAnimator(pill, UiControllers.KillCounterName);
         return pill.SceneObject.Add(new KillCounter().Set("_animator", animator).Set("_counter", count));
@@ -187,15 +191,18 @@ public static class LevelUiBuilder
     /// <summary>The next weapon to unlock, over the next button; it only shows, pressing does nothing.</summary>
     private static SwapWeaponButton BuildWeaponButton(GameHost host, UiRect panel)
     {
-        UiRect rect = Element(panel, "WeaponUnlock", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 500f), new Vector2(180f, 180f));
+        UiRect rect = Element(panel, "WeaponUnlock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -580f), new Vector2(150f, 150f));
         UiImage background = rect.SceneObject.Add(new UiImage { Colour = Palette.Cream });
         background.Sprite = host.Assets.Get<Sprite>("RoundedButton");
         CustomButton press = rect.SceneObject.AddComponent<CustomButton>();
         UiRect iconRect = Element(rect, "Icon", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(-36f, -36f));
         UiImage icon = iconRect.SceneObject.Add(new UiImage { RaycastTarget = false, PreserveAspect = true });
-        UiRect lockRect = Element(rect, "LockText", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(0f, 56f));
+        UiRect lockRect = Element(rect, "LockText", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(40f, 56f));
         UiText lockText = Text(lockRect, "", 44f);
-        Animator animator = rect.SceneObject.Add(new Animator { UpdateMode = AnimatorUpdateMode.UnscaledTime });
+        UiRect padlock = Element(lockRect, "Padlock", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-26f, 52f), new Vector2(56f, 56f));
+        padlock.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = host.Assets.Get<Sprite>(UiArt.Padlock);
+        rect.SceneObject.Add(new CanvasGroup { Alpha = 0f });
+        Animator animator = AddAnimator(rect, UiControllers.WeaponCard);
         return rect.SceneObject.Add(new SwapWeaponButton()
             .Set("_button", press)
             .Set("_animator", animator)

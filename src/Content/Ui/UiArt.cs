@@ -10,6 +10,8 @@ public static class UiArt
     public const string Glove = "UiGlove";
     public const string Ring = "UiRing";
     public const string DragTrack = "UiDragTrack";
+    public const string DefeatedFace = "UiDefeatedFace";
+    public const string Padlock = "UiPadlock";
 
     /// <summary>Where the glove's fingertip is, as a pivot of its image (0..1, origin bottom left).</summary>
     public static readonly Vector2 GloveTip = new(54f / 128f, 1f - 4f / 160f);
@@ -60,6 +62,35 @@ public static class UiArt
         TextureBuilder.DrawLine(texture, new Vector2(242f, 32f), new Vector2(216f, 12f), 10f, white);
         TextureBuilder.DrawLine(texture, new Vector2(242f, 32f), new Vector2(216f, 52f), 10f, white);
         return new Sprite(DragTrack, texture);
+    }
+
+    /// <summary>A beaten enemy's face: a skin disc with crosses for eyes, the kill counter's mark.</summary>
+    public static Sprite BuildDefeatedFace()
+    {
+        var texture = new Texture(DefeatedFace, 96, 96);
+        TextureBuilder.Fill(texture, Rgba.Clear);
+        TextureBuilder.FillCircle(texture, new Vector2(48f, 48f), 44f, _ink);
+        TextureBuilder.FillCircle(texture, new Vector2(48f, 48f), 39f, Palette.Skin);
+        foreach (float x in new[] { 33f, 63f })
+        {
+            TextureBuilder.DrawLine(texture, new Vector2(x - 8f, 30f), new Vector2(x + 8f, 46f), 6f, _ink);
+            TextureBuilder.DrawLine(texture, new Vector2(x + 8f, 30f), new Vector2(x - 8f, 46f), 6f, _ink);
+        }
+        TextureBuilder.DrawArc(texture, new Vector2(48f, 78f), 14f, 200f, 340f, 6f, _ink);
+        return new Sprite(DefeatedFace, texture);
+    }
+
+    /// <summary>A small padlock for a weapon that is still locked.</summary>
+    public static Sprite BuildPadlock()
+    {
+        var texture = new Texture(Padlock, 64, 64);
+        TextureBuilder.Fill(texture, Rgba.Clear);
+        TextureBuilder.DrawArc(texture, new Vector2(32f, 28f), 14f, 180f, 360f, 12f, _ink);
+        TextureBuilder.DrawArc(texture, new Vector2(32f, 28f), 14f, 180f, 360f, 6f, Palette.Stone);
+        TextureBuilder.FillRect(texture, new Rect(12f, 28f, 40f, 32f), _ink);
+        TextureBuilder.FillRect(texture, new Rect(15f, 31f, 34f, 26f), Palette.Sunflower);
+        TextureBuilder.FillCircle(texture, new Vector2(32f, 42f), 5f, _ink);
+        return new Sprite(Padlock, texture);
     }
 
     /// <summary>A chunky foam gun: a tank of foam on a body with a nozzle and a grip, in the weapon's colour.</summary>

@@ -22,6 +22,7 @@ public static class UiControllers
     public const string StartHint = "UiStartHint";
     public const string PointerHand = "UiPointerHand";
     public const string ProgressBar = "UiProgressBar";
+    public const string WeaponCard = "UiWeaponCard";
 
     /// <summary>Where the menu buttons rest, in their panel (anchored at its bottom centre).</summary>
     public static readonly Vector2 MenuButtonRest = new(0f, 250f);
@@ -47,6 +48,7 @@ public static class UiControllers
         host.Assets.Add(StartHint, BuildStartHint());
         host.Assets.Add(PointerHand, BuildPointerHand());
         host.Assets.Add(ProgressBar, BuildProgressBar());
+        host.Assets.Add(WeaponCard, BuildWeaponCard());
     }
 
     public static AnimatorController BuildPauseButton()
@@ -249,6 +251,18 @@ public static class UiControllers
             .Property("", _rect, _scale, Vectors(0f, 0.3f, Vector2.One, new Vector2(1.2f), EaseOut))
             .Build();
         return ShowHide(ProgressBar, HitPointsBar.AppearTrigger, HitPointsBar.DisappearTrigger, hidden, show, hide);
+    }
+
+    /// <summary>The next weapon's card pops in as its panel shows, just after the next button.</summary>
+    public static AnimatorController BuildWeaponCard()
+    {
+        AnimationClip appear = Clip("Appear", 0.8f)
+            .Property("", _rect, _scale, Vectors(0.35f, 0.45f, Vector2.Zero, Vector2.One, EaseOutBack))
+            .Property("", _group, _alpha, Floats(0.35f, 0.15f, 0f, 1f, EaseOut))
+            .Build();
+        var controller = new AnimatorController(WeaponCard);
+        controller.AddState("Appear", appear);
+        return controller;
     }
 
     private static AnimationClipBuilder Clip(string name, float length) => new(name, length);
