@@ -1,3 +1,4 @@
+using System.Globalization;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Desktop.Cli;
 using Foamstrike.Desktop.Hosting;
@@ -7,45 +8,46 @@ namespace Foamstrike.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => (int)Run(args);
+
+    private static ExitCode Run(string[] args)
     {
         if (!CommandLine.TryParse(args, out LaunchOptions options, out string? error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 64;
+            return ExitCode.BadArguments;
         }
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCode.Ok;
         }
-        if (!options.Headless && !DesktopWindow.DisplayAvailable(out string reason))
+        // Opened once and held until the window is up: see DisplayConnection.
+        DisplayConnection? display = null;
+        if (!options.Headless && (display = DisplayConnection.TryOpen(out string reason)) is null)
         {
             // Opening a window without a display would crash inside the library.
-            Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopWindow.NoDisplayHint, reason));
-            return DesktopWindow.ExitNoDisplay;
+            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, DesktopWindow.NoDisplayHint, reason));
+            return ExitCode.NoDisplay;
         }
-
-        if (options.Bench)
+        using (display)
         {
-            return BenchRunner.Run(options, Console.Out);
+            if (options.Bench)
+            {
+                return BenchRunner.Run(options, Console.Out, display);
+            }
+            using GameSession? session = GameSession.Start(options, out _);
+            if (session is null)
+            {
+                return ExitCode.LevelNotLoaded; // the session has logged why, to standard error and the log file
+            }
+            ExitCode code = display is not null ? WindowRunner.Run(session, display) : HeadlessRunner.Run(session, Console.Out);
+            if (options.PoseHash)
+            {
+                Console.WriteLine($"{{\"pose_hash\": \"{PoseHash.Text(session.Host)}\", \"frames\": {session.Host.Time.FrameCount}}}");
+            }
+            return code;
         }
-
-        using GameSession? session = GameSession.Start(options, out error);
-        if (session is null)
-        {
-            return 2; // the session has logged why, to standard error and the log file
-        }
-        if (!options.Headless)
-        {
-            return WindowRunner.Run(session);
-        }
-        int code = HeadlessRunner.Run(session, Console.Out);
-        if (options.PoseHash)
-        {
-            Console.WriteLine($"{{\"pose_hash\": \"{PoseHash.Text(session.Host)}\", \"frames\": {session.Host.Time.FrameCount}}}");
-        }
-        return code;
     }
 }

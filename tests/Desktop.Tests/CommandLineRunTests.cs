@@ -20,27 +20,17 @@ public sealed class CommandLineRunTests : IDisposable
         }
     }
 
-    private static (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? adjust, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Foamstrike.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        adjust?.Invoke(start);
-        using Process process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        string stdout = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "the game did not finish in two minutes");
-        return (process.ExitCode, stdout, stderr.Result);
-    }
+    private static (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? adjust, params string[] args) =>
+        GameProcess.Run(adjust, args);
 
-    [Fact]
-    public void WithoutADisplay_TheGameSaysSoAndPointsAtHeadless()
+    [WindowFact]
+    public void DisplayThatRefusesTheGraphicsLibrarysConnection_EndsInTheGamesMessageAndCode_NotACrash()
     {
-        (int code, _, string err) = Run(start => start.Environment.Remove("DISPLAY"), "--frames", "5", "--data-dir", _directory);
-        Assert.Equal(DesktopWindow.ExitNoDisplay, code);
+        // Our check gets through; the library's own open, a moment later, is refused.
+        using var display = new RefusingDisplay();
+        (int code, _, string err) = Run(start => start.Environment["DISPLAY"] = display.Name, "--frames", "5", "--data-dir", _directory);
+        Assert.True(code == (int)ExitCode.NoDisplay, $"exit {code}: {err}");
+        Assert.Contains("refused", err);
         Assert.Contains("--headless", err);
     }
 
@@ -58,9 +48,9 @@ public sealed class CommandLineRunTests : IDisposable
     public void ShadowMapFlag_ReachesTheWindowsRenderer_AndHeadlessIgnoresIt()
     {
         string blob = Path.Combine(_directory, "blob.png"), map = Path.Combine(_directory, "map.png");
-        (int code, _, string err) = Run(null, "--level", "1", "--frames", "20", "--screenshot", blob, "--data-dir", _directory);
+        (int code, _, string err) = Run(null, "--level", "1", "--fixed-time", "--frames", "20", "--screenshot", blob, "--data-dir", _directory);
         Assert.True(code == 0, err);
-        (code, _, err) = Run(null, "--level", "1", "--frames", "20", "--screenshot", map, "--shadow-map", "--data-dir", _directory);
+        (code, _, err) = Run(null, "--level", "1", "--fixed-time", "--frames", "20", "--screenshot", map, "--shadow-map", "--data-dir", _directory);
         Assert.True(code == 0, err);
         Screenshot a = Screenshot.Load(blob), b = Screenshot.Load(map);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
@@ -97,8 +87,11 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(code == 0, err);
     }
 
-    [Fact]
-    public void ReportLinePlaytime_IsTheLevelReportsPlaytime()
+    [Theory]
+    // whether a victory listener that advances the stored level subscribed before the report's observer
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReportLine_CarriesTheLevelReportsLevelAndPlaytime_WhateverOrderListenersSubscribed(bool progressFirst)
     {
         // The game starts in a routine and is won in an update, as in play: exactly one second of
         // frames apart, of which the level's timer has counted all but the last.
@@ -110,6 +103,10 @@ public sealed class CommandLineRunTests : IDisposable
             new CodeScene("Level", (_, scene) =>
             {
                 scene.CreateObject("Events").AddComponent<EventsManager>();
+                if (progressFirst)
+                {
+                    scene.CreateObject("Progress").AddComponent<ProgressOnCreate>();
+                }
                 scene.CreateObject("TapArea").AddComponent<TapHandler>();
                 scene.CreateObject("Finish").AddComponent<WinAfterFrames>();
             }),
@@ -123,6 +120,15 @@ public sealed class CommandLineRunTests : IDisposable
         LevelRunResult run = Assert.Single(observer.Results);
         Assert.Equal("win", run.Result);
         Assert.Equal(analytics.Playtime, run.Playtime);
+        Assert.Equal("level_1", analytics.LevelId);
+        Assert.Equal(1, run.Level);
+        Assert.Equal(progressFirst ? 2 : 1, LevelManager.Instance!.CurrentLevel);
+    }
+
+    /// <summary>Advances the stored level on victory, subscribed on creation: before any observer from outside.</summary>
+    private sealed class ProgressOnCreate : Behaviour
+    {
+        protected override void OnCreate() => EventsManager.Instance!.OnVictory += () => LevelManager.Instance!.SaveProgress();
     }
 
     private sealed class FinishRecorder : IAnalytics
@@ -133,7 +139,13 @@ public sealed class CommandLineRunTests : IDisposable
         {
         }
 
-        public void LevelFinish(string levelId, int result, int playtime, string reason, string enemy, string gameType) => Playtime = playtime;
+        public string? LevelId { get; private set; }
+
+        public void LevelFinish(string levelId, int result, int playtime, string reason, string enemy, string gameType)
+        {
+            Playtime = playtime;
+            LevelId = levelId;
+        }
     }
 
     private sealed class WinAfterFrames : Behaviour
@@ -179,7 +191,7 @@ public sealed class CommandLineRunTests : IDisposable
     public void BadFlags_AreRefusedWithUsage(string flags, string word)
     {
         (int code, _, string err) = Run(null, flags.Split(' '));
-        Assert.Equal(64, code);
+        Assert.Equal((int)ExitCode.BadArguments, code);
         Assert.Contains(word, err);
         Assert.Contains("Developer flags", err);
     }

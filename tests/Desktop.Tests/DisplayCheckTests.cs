@@ -1,3 +1,4 @@
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
 
@@ -19,9 +20,9 @@ public sealed class DisplayCheckTests
         var messages = new List<string>();
         using var host = new GameHost();
         host.Log.MessageLogged += (_, text) => messages.Add(text);
-        int exit = new DesktopWindow().Run(host, new WindowOptions { MaxFrames = 1 }, name);
+        ExitCode exit = new DesktopWindow().Run(host, new WindowOptions { MaxFrames = 1 }, name);
 
-        Assert.Equal(DesktopWindow.ExitNoDisplay, exit);
+        Assert.Equal(ExitCode.NoDisplay, exit);
         Assert.Contains(messages, m => m.Contains("--headless") && m.Contains(reason));
     }
 }

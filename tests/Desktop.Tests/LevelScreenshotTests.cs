@@ -54,7 +54,7 @@ public sealed class LevelScreenshotTests : IDisposable
     {
         Directory.CreateDirectory(_directory);
         string shot = Path.Combine(_directory, "level1.png");
-        RunGame("--frames", "30", "--screenshot", shot, "--data-dir", _directory, "--seed", "1");
+        RunGame("--fixed-time", "--frames", "30", "--screenshot", shot, "--data-dir", _directory, "--seed", "1");
         Screenshot image = Screenshot.Load(shot);
 
         // The default window is the game view at three quarters, without bars.

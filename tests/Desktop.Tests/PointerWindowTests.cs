@@ -1,3 +1,4 @@
+using Foamstrike.Desktop.Hosting;
 using System.Numerics;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
@@ -23,7 +24,7 @@ public sealed class PointerWindowTests
 
         // frame 3 move · 6 press · 10 release; each event shows up a frame or so later
         var window = new DesktopWindow { PreferRawPointerEvents = rawEvents };
-        int exit = window.Run(host, new WindowOptions
+        ExitCode exit = window.Run(host, new WindowOptions
         {
             Width = 640,
             Height = 480,
@@ -55,7 +56,7 @@ public sealed class PointerWindowTests
             },
         });
 
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         Assert.Equal(rawEvents, window.UsesRawPointerEvents);
         Vector2 at = Assert.Single(pressedAt);
         // 720x1280 in 640x480: scale 0.375, view from x = 185; window (320, 120) is game (360, 960).
@@ -74,7 +75,7 @@ public sealed class PointerWindowTests
         int presses = 0, releases = 0, frame = 0, pressFrame = -1, releaseFrame = -1;
 
         var window = new DesktopWindow();
-        int exit = window.Run(host, new WindowOptions
+        ExitCode exit = window.Run(host, new WindowOptions
         {
             Width = 540,
             Height = 960,
@@ -109,7 +110,7 @@ public sealed class PointerWindowTests
             },
         });
 
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         Assert.True(window.UsesRawPointerEvents, "the X server offers no XInput 2 raw events");
         Assert.Equal(1, presses);
         Assert.Equal(1, releases);

@@ -1,3 +1,4 @@
+using Foamstrike.Desktop.Hosting;
 using System.Numerics;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Desktop.Rendering;
@@ -154,7 +155,7 @@ public sealed class RendererWindowTests : IDisposable
         var allocated = new long[30];
         int frame = 0;
 
-        int exit = window.Run(_host, new WindowOptions
+        ExitCode exit = window.Run(_host, new WindowOptions
         {
             Width = 720,
             Height = 1280,
@@ -165,7 +166,7 @@ public sealed class RendererWindowTests : IDisposable
             BeforeFrame = _ => allocated[Math.Min(frame++, allocated.Length - 1)] = GC.GetAllocatedBytesForCurrentThread(),
         });
 
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         Assert.Equal(30, window.FramesDrawn);
         // Once warm (meshes uploaded, caches filled), a whole frame of input, update and drawing allocates nothing.
         Assert.Equal(0, allocated[28] - allocated[10]);
@@ -247,7 +248,7 @@ public sealed class RendererWindowTests : IDisposable
         bool? usedMap = null;
         int blobs = -1;
         var window = new DesktopWindow();
-        int exit = window.Run(_host, new WindowOptions
+        ExitCode exit = window.Run(_host, new WindowOptions
         {
             Width = 720,
             Height = 1280,
@@ -266,7 +267,7 @@ public sealed class RendererWindowTests : IDisposable
                 }
             },
         });
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         // Either the map or the blobs, never both.
         Assert.Equal(mode == ShadowMode.Map, usedMap);
         Assert.Equal(mode == ShadowMode.Map ? 0 : 1, blobs);
@@ -309,7 +310,7 @@ public sealed class RendererWindowTests : IDisposable
         string path = Path.Combine(_directory, "wide.png");
         int frames = 0;
 
-        int exit = new DesktopWindow().Run(_host, new WindowOptions
+        ExitCode exit = new DesktopWindow().Run(_host, new WindowOptions
         {
             Width = 640,
             Height = 480,
@@ -320,7 +321,7 @@ public sealed class RendererWindowTests : IDisposable
             BeforeFrame = _ => frames++,
         });
 
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         Assert.Equal(5, frames);
         Screenshot shot = Screenshot.Load(path);
         Assert.Equal((640, 480), (shot.Width, shot.Height));

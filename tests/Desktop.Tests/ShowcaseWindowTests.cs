@@ -33,7 +33,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         foreach (string arg in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Foamstrike.dll"), "--scene-file", ShowcaseDeterminismTests.ShowcaseFile,
-                     "--frames", frames.ToString(), "--screenshot", shot, "--seed", "1", "--data-dir", _directory,
+                     "--fixed-time", "--frames", frames.ToString(), "--screenshot", shot, "--seed", "1", "--data-dir", _directory,
                  })
         {
             start.ArgumentList.Add(arg);

@@ -1,31 +1,28 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Particles;
-using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Content.Showcase;
 
 /// <summary>
-/// A fingerprint of a running scene's state: the exact bits of every body's pose and every live
-/// particle's position, in scene order. Two runs that played out the same way have the same one.
+/// A fingerprint of a running game's state: the exact bits of every scene object's world pose
+/// (position, rotation, scale and whether it is switched on: the hero, the camera, enemies,
+/// bodies, UI, objects kept across loads) in scene order, and every live particle's position.
+/// Two runs that played out the same way have the same one; it changes while anything moves.
 /// </summary>
 public static class PoseHash
 {
     private const ulong FnvOffset = 14695981039346656037UL;
     private const ulong FnvPrime = 1099511628211UL;
 
-    /// <summary>Hashes the poses of the bodies and particles live now (a whole-scene walk; not for every frame).</summary>
+    /// <summary>Hashes the poses of everything live now (a whole-scene walk; not for every frame).</summary>
     public static ulong Of(GameHost host)
     {
         ulong hash = FnvOffset;
-        foreach (Rigidbody body in host.FindComponents<Rigidbody>())
+        AddScene(ref hash, host.Scenes.Persistent);
+        foreach (Scene scene in host.Scenes.LoadedScenes)
         {
-            Add(ref hash, body.Node.Position);
-            Quaternion q = body.Node.Rotation;
-            Add(ref hash, q.X);
-            Add(ref hash, q.Y);
-            Add(ref hash, q.Z);
-            Add(ref hash, q.W);
+            AddScene(ref hash, scene);
         }
         IReadOnlyList<ParticleEmitter> emitters = host.Particles.Emitters;
         for (int e = 0; e < emitters.Count; e++)
@@ -38,6 +35,33 @@ public static class PoseHash
             }
         }
         return hash;
+    }
+
+    private static void AddScene(ref ulong hash, Scene scene)
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        Add(ref hash, roots.Count);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            AddObject(ref hash, roots[i].Node);
+        }
+    }
+
+    private static void AddObject(ref ulong hash, Node node)
+    {
+        Add(ref hash, node.SceneObject.ActiveSelf ? 1 : 0);
+        Add(ref hash, node.Position);
+        Quaternion q = node.Rotation;
+        Add(ref hash, q.X);
+        Add(ref hash, q.Y);
+        Add(ref hash, q.Z);
+        Add(ref hash, q.W);
+        Add(ref hash, node.LossyScale);
+        Add(ref hash, node.ChildCount);
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            AddObject(ref hash, node.GetChild(i));
+        }
     }
 
     /// <summary>The hash as sixteen hex digits.</summary>

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Foamstrike.Desktop.Hosting;
 
 namespace Foamstrike.Desktop.Cli;
 
 /// <summary>Reads the developer flags.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    private const string _usage = """
         Foamstrike: run with no flags to play.
 
         Developer flags:
@@ -19,13 +20,19 @@ public static class CommandLine
           --data-dir DIR     keep preferences, analytics and the log under DIR
           --autoplay         a bot plays to win through synthetic pointer events
           --idle             the bot only taps to start
-          --bench            run the physics-and-particles stress benchmark (in the window
-                             unless --headless; --frames sets the measured frames)
+          --bench [NAME]     run a benchmark scene ({0}; alone: stress) in the window
+                             unless --headless; --frames sets the measured frames,
+                             --screenshot saves its last window frame
+          --fixed-time       window: every frame is 1/60 s of game and real time, as headless
+          --fps N            window: draw at most N frames a second (default 60; 0: no cap)
           --shadow-map       window: real shadows from a shadow map instead of blob shadows
                              (slower under software OpenGL); headless ignores it
-          --pose-hash        headless: print a hash of all poses when the run ends
+          --pose-hash        print a hash of every object's and particle's pose at the end
           --help             this text
         """;
+
+    /// <summary>The usage text with the benchmark scenes filled in.</summary>
+    public static string Usage => string.Format(CultureInfo.InvariantCulture, _usage, string.Join(", ", BenchScenes.Names));
 
     /// <summary>Parses the flags; on a fault returns false with a message.</summary>
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
@@ -47,7 +54,21 @@ public static class CommandLine
                     options = options with { Idle = true };
                     break;
                 case "--bench":
-                    options = options with { Bench = true };
+                    // The scene's name is optional: a following flag is not one.
+                    string bench = BenchScenes.Default;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                    {
+                        bench = args[++i];
+                        if (!BenchScenes.Has(bench))
+                        {
+                            error = $"--bench knows no scene '{bench}' (it knows {string.Join(", ", BenchScenes.Names)}).";
+                            return false;
+                        }
+                    }
+                    options = options with { BenchScene = bench };
+                    break;
+                case "--fixed-time":
+                    options = options with { FixedTime = true };
                     break;
                 case "--shadow-map":
                     options = options with { ShadowMap = true };
@@ -63,13 +84,15 @@ public static class CommandLine
                 case "--frames":
                 case "--levels":
                 case "--seed":
+                case "--fps":
                     if (!TryTakeInt(args, ref i, out int number, out error))
                     {
                         return false;
                     }
-                    if (flag != "--seed" && number < 1)
+                    int least = flag switch { "--seed" => int.MinValue, "--fps" => 0, _ => 1 };
+                    if (number < least)
                     {
-                        error = $"{flag} needs a number of 1 or more, not {number}.";
+                        error = $"{flag} needs a number of {least} or more, not {number}.";
                         return false;
                     }
                     options = flag switch
@@ -77,6 +100,7 @@ public static class CommandLine
                         "--level" => options with { Level = number },
                         "--frames" => options with { Frames = number },
                         "--levels" => options with { Levels = number },
+                        "--fps" => options with { Fps = number },
                         _ => options with { Seed = number },
                     };
                     break;
@@ -106,9 +130,10 @@ public static class CommandLine
             error = "--autoplay and --idle exclude each other.";
             return false;
         }
-        if (options.PoseHash && !options.Headless)
+        if (options.Screenshot is not null && options.Headless)
         {
-            error = "--pose-hash needs --headless.";
+            // Headless draws nothing: the file would silently never appear.
+            error = "--screenshot needs the window; it cannot be used with --headless.";
             return false;
         }
         if (options.Level is not null && options.SceneFile is not null)

@@ -26,12 +26,23 @@ public sealed record LaunchOptions
 
     public bool Idle { get; init; }
 
-    public bool Bench { get; init; }
+    /// <summary>The benchmark scene to run (<c>--bench</c> alone: the stress scene); none plays the game.</summary>
+    public string? BenchScene { get; init; }
+
+    public bool Bench => BenchScene is not null;
+
+    /// <summary>Window: every frame is exactly 1/60 s of game and real time, as headless.</summary>
+    public bool FixedTime { get; init; }
+
+    /// <summary>Window: frames drawn per second at most; 0 draws as fast as it can. The bench ignores it.</summary>
+    public int Fps { get; init; } = DefaultFps;
+
+    public const int DefaultFps = 60;
 
     /// <summary>Window: the sun's shadow map instead of blob shadows; headless ignores it.</summary>
     public bool ShadowMap { get; init; }
 
-    /// <summary>Headless: print a hash of every body's and particle's pose when the run ends.</summary>
+    /// <summary>Print a hash of every scene object's and particle's pose when the run ends.</summary>
     public bool PoseHash { get; init; }
 
     public bool Help { get; init; }

@@ -1,51 +1,52 @@
-using System.Numerics;
+using Foamstrike.Desktop.Hosting.Bot;
 using Foamstrike.Engine.Core;
-using Foamstrike.Engine.Input;
 
 namespace Foamstrike.Desktop.Hosting;
 
 /// <summary>
-/// Plays through synthetic pointer events only, the way a person would: it never calls the game's
-/// operations. In idle mode it only taps to start each level.
+/// Plays the way a person would, through synthetic pointer events only: it never calls the game's
+/// operations. Each frame it reads what a player sees (<see cref="PlayerView"/>) and lets the first
+/// of its rules that meets its situation act (<see cref="IBotRule"/>). In idle mode it only taps to
+/// start and then touches nothing.
 /// </summary>
 public sealed class AutoplayBot
 {
-    // Frames to wait after a level appears before tapping, and how long a tap is held.
-    private const int _settleFrames = 20;
-    private const int _tapHoldFrames = 3;
+    private readonly PlayerView _view;
+    private readonly BotHands _hands;
+    private readonly IBotRule[] _rules;
 
-    private readonly bool _idle;
-    private Scene? _scene;
-    private int _framesInScene;
-    private bool _tapped;
-    private int _releaseAt = -1;
+    public AutoplayBot(GameHost host, bool idle)
+    {
+        IsIdle = idle;
+        _view = new PlayerView(host);
+        _hands = new BotHands(host.Pointer);
+        _rules = idle ? [new TapToStartRule()] : [new TapToStartRule(), new PressNextOrRetryRule()];
+    }
 
-    public AutoplayBot(bool idle) => _idle = idle;
+    public bool IsIdle { get; }
 
-    public bool IsIdle => _idle;
+    /// <summary>The rules in the order they are asked, first one to act wins the frame.</summary>
+    public IReadOnlyList<IBotRule> Rules => _rules;
+
+    public PlayerView View => _view;
+
+    public BotHands Hands => _hands;
 
     /// <summary>Queues this frame's pointer events; call before the frame runs.</summary>
-    public void BeforeFrame(GameHost host)
+    public void BeforeFrame()
     {
-        Scene? active = host.Scenes.ActiveScene;
-        if (active != _scene)
+        _hands.BeforeFrame();
+        _view.Refresh();
+        if (_hands.IsBusy)
         {
-            _scene = active;
-            _framesInScene = 0;
-            _tapped = false;
-            _releaseAt = -1;
+            return;
         }
-        _framesInScene++;
-        var center = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.45f);
-        if (!_tapped && _framesInScene >= _settleFrames)
+        for (int i = 0; i < _rules.Length; i++)
         {
-            host.Pointer.Enqueue(PointerEventKind.Down, center);
-            _tapped = true;
-            _releaseAt = _framesInScene + _tapHoldFrames;
-        }
-        else if (_releaseAt == _framesInScene)
-        {
-            host.Pointer.Enqueue(PointerEventKind.Up, center);
+            if (_rules[i].TryAct(_view, _hands))
+            {
+                return;
+            }
         }
     }
 }

@@ -12,15 +12,17 @@ using Foamstrike.Engine.Storage;
 namespace Foamstrike.Desktop.Hosting;
 
 /// <summary>
-/// The physics-and-particles benchmark over the stress scene: engine time per frame (median and
+/// The benchmark over a scene of <see cref="BenchScenes"/> (the physics-and-particles stress scene
+/// unless named): engine time per frame (median and
 /// 99th percentile of <see cref="GameHost.RunFrame"/>), managed bytes per frame after warm-up (ours
 /// apart from the physics library's), awake bodies, live particles and contact callbacks per step;
 /// in the window also frames per second drawn. Ends with one JSON line.
 /// </summary>
 /// <remarks>
 /// Headless, the frames run back to back at a fixed 1/60 s. In the window the same headless pass
-/// measures the engine first, then the scene runs again in a window at the game view's size with
-/// VSync off, at the same fixed frame time, and only the drawn frames per second are taken from it.
+/// measures the engine first, then the scene runs again in a window at the game view's size,
+/// unthrottled with VSync off, at the same fixed frame time, and only the drawn frames per second
+/// are taken from it; <c>--screenshot</c> saves that window's last frame.
 /// </remarks>
 public static class BenchRunner
 {
@@ -28,53 +30,58 @@ public static class BenchRunner
     public const int DefaultFrames = 1200;
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(LaunchOptions options, TextWriter output)
+    public static ExitCode Run(LaunchOptions options, TextWriter output, DisplayConnection? display = null)
     {
         int seed = options.Seed ?? 1;
         int frames = options.Frames ?? DefaultFrames;
+        string scene = options.BenchScene ?? BenchScenes.Default;
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
 
         BenchFigures figures;
-        using (GameHost? host = CreateHost(log, seed))
+        using (GameHost? host = CreateHost(log, seed, scene))
         {
             if (host is null)
             {
-                return 2;
+                return ExitCode.LevelNotLoaded;
             }
             figures = Measure(host, frames);
             if (host.FailureCount > 0)
             {
-                return 3;
+                return ExitCode.ExceptionEscaped;
             }
         }
 
         double? fps = null;
         if (!options.Headless)
         {
-            using GameHost? host = CreateHost(log, seed);
+            using GameHost? host = CreateHost(log, seed, scene);
             if (host is null)
             {
-                return 2;
+                return ExitCode.LevelNotLoaded;
             }
-            fps = MeasureWindow(host, frames, options.ShadowMap ? ShadowMode.Map : ShadowMode.Blob, out int code);
-            if (code != 0)
+            fps = MeasureWindow(host, frames, options, display, out ExitCode code);
+            if (code != ExitCode.Ok)
             {
                 return code;
             }
+            if (host.FailureCount > 0)
+            {
+                return ExitCode.ExceptionEscaped;
+            }
         }
-        output.WriteLine(ToJsonLine(figures, fps));
+        output.WriteLine(ToJsonLine(scene, figures, fps));
         output.Flush();
-        return 0;
+        return ExitCode.Ok;
     }
 
-    private static GameHost? CreateHost(Log log, int seed)
+    private static GameHost? CreateHost(Log log, int seed, string scene)
     {
         var host = new GameHost(new GameHostOptions { Log = log, Preferences = new MemoryPreferences(), Seed = seed });
         GameContent.Install(host);
-        if (!host.LoadSceneNow(new StressScene()))
+        if (BenchScenes.Create(scene) is not { } source || !host.LoadSceneNow(source))
         {
-            log.Error("The stress scene could not be built.");
+            log.Error($"The bench scene '{scene}' could not be built.");
             host.Dispose();
             return null;
         }
@@ -143,7 +150,7 @@ public static class BenchRunner
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
-    private static double MeasureWindow(GameHost host, int frames, ShadowMode shadows, out int code)
+    private static double MeasureWindow(GameHost host, int frames, LaunchOptions options, DisplayConnection? display, out ExitCode code)
     {
         int calls = 0;
         long warm = 0, last = 0;
@@ -154,10 +161,12 @@ public static class BenchRunner
             Height = host.Screen.Height,
             Resizable = false,
             VSync = false,
+            FramesPerSecond = 0,
             FixedFrameTime = FrameTime,
             MaxFrames = WarmupFrames + frames,
             Title = WindowOptions.DefaultTitle + " bench",
-            Shadows = shadows,
+            Shadows = options.ShadowMap ? ShadowMode.Map : ShadowMode.Blob,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = _ =>
             {
                 calls++;
@@ -168,19 +177,19 @@ public static class BenchRunner
                 }
                 last = now;
             },
-        });
+        }, display);
         int measured = calls - WarmupFrames - 1;
-        if (code != 0 || measured <= 0)
+        if (code != ExitCode.Ok || measured <= 0)
         {
             return window.ElapsedSeconds > 0 ? window.FramesDrawn / window.ElapsedSeconds : 0;
         }
         return measured / Stopwatch.GetElapsedTime(warm, last).TotalSeconds;
     }
 
-    public static string ToJsonLine(in BenchFigures f, double? fps)
+    public static string ToJsonLine(string scene, in BenchFigures f, double? fps)
     {
         var line = new StringBuilder();
-        line.Append("{\"scene\": \"").Append(StressScene.SceneName).Append('"');
+        line.Append("{\"scene\": \"").Append(scene).Append('"');
         line.Append(", \"frames\": ").Append(f.Frames.ToString(CultureInfo.InvariantCulture));
         Number(line, "engine_ms_median", f.MedianMs, 3);
         Number(line, "engine_ms_p99", f.P99Ms, 3);

@@ -22,7 +22,7 @@ public sealed class GameSession : IDisposable
         Host = host;
         _fileLog = fileLog;
         Observer = new LevelRunObserver(host);
-        Bot = options.Autoplay || options.Idle ? new AutoplayBot(idle: options.Idle) : null;
+        Bot = options.Autoplay || options.Idle ? new AutoplayBot(host, idle: options.Idle) : null;
         host.Scenes.SceneFailed += (_, _) => LoadFailures++;
     }
 
@@ -100,8 +100,25 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// How the run ended, as an exit code: a scene that could not be loaded first, then an exception
+    /// that escaped a hook, then the headless safety limit. Window and headless runs share it.
+    /// </summary>
+    public ExitCode Outcome(bool safetyLimitHit)
+    {
+        if (LoadFailures > 0)
+        {
+            return ExitCode.LevelNotLoaded;
+        }
+        if (Host.FailureCount > 0)
+        {
+            return ExitCode.ExceptionEscaped;
+        }
+        return safetyLimitHit ? ExitCode.SafetyLimit : ExitCode.Ok;
+    }
+
     /// <summary>Lets the bot queue its pointer events for the coming frame.</summary>
-    public void BeforeFrame() => Bot?.BeforeFrame(Host);
+    public void BeforeFrame() => Bot?.BeforeFrame();
 
     public void Dispose()
     {

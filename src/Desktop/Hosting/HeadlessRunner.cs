@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Foamstrike.Desktop.Hosting;
 
 /// <summary>
@@ -8,16 +10,16 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    // Without a frame limit a run that never finishes must still end.
-    private const int _safetyFrameLimit = 60 * 60 * 20;
+    /// <summary>
+    /// Without a frame limit a run that never finishes must still end: twenty minutes of game for
+    /// each asked level, so a long campaign is not cut short.
+    /// </summary>
+    public const int SafetyFramesPerLevel = 60 * 60 * 20;
 
     private const string _timedOutText =
         "The headless run stopped at its safety limit of {0} frames with {1} of {2} levels finished (pass --frames N to stop early on purpose).";
 
-    /// <summary>Exit code of a run that hit the safety limit before its levels finished.</summary>
-    public const int ExitTimedOut = 4;
-
-    public static int Run(GameSession session, TextWriter output)
+    public static ExitCode Run(GameSession session, TextWriter output)
     {
         int finished = 0;
         session.Observer.LevelFinished += result =>
@@ -26,32 +28,23 @@ public static class HeadlessRunner
             output.WriteLine(result.ToJsonLine());
             output.Flush();
         };
-        int limit = session.Options.Frames ?? _safetyFrameLimit;
-        for (int frame = 0; frame < limit && finished < session.Options.Levels; frame++)
+        int levels = session.Options.Levels;
+        long limit = session.Options.Frames ?? SafetyLimit(levels);
+        for (long frame = 0; frame < limit && finished < levels; frame++)
         {
             session.BeforeFrame();
             session.Host.RunFrame(FrameTime);
         }
         // Stopping at a frame limit the caller asked for is a normal end; the safety net is not.
-        bool timedOut = session.Options.Frames is null && finished < session.Options.Levels;
+        bool timedOut = session.Options.Frames is null && finished < levels;
         if (timedOut)
         {
-            session.Host.Log.Error(string.Format(
-                System.Globalization.CultureInfo.InvariantCulture,
-                _timedOutText,
-                _safetyFrameLimit,
-                finished,
-                session.Options.Levels));
+            session.Host.Log.Error(string.Format(CultureInfo.InvariantCulture, _timedOutText, limit, finished, levels));
         }
         session.Host.Log.Flush();
-        if (session.LoadFailures > 0)
-        {
-            return 2;
-        }
-        if (session.Host.FailureCount > 0)
-        {
-            return 3;
-        }
-        return timedOut ? ExitTimedOut : 0;
+        return session.Outcome(timedOut);
     }
+
+    /// <summary>The frames a run of this many levels may take before it counts as stuck.</summary>
+    public static long SafetyLimit(int levels) => (long)SafetyFramesPerLevel * Math.Max(1, levels);
 }

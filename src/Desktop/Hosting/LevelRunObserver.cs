@@ -12,6 +12,7 @@ public sealed class LevelRunObserver
     private readonly GameHost _host;
     private EventsManager? _hub;
     private int _kills;
+    private int? _level;
     private long _startFrame;
     private double _startTime;
     private bool _finished;
@@ -34,6 +35,7 @@ public sealed class LevelRunObserver
         _finished = false;
         _startFrame = _host.Time.FrameCount;
         _startTime = _host.Time.Time;
+        _level = LevelManager.Instance?.CurrentLevel;
         // The hub sets its instance when the scene wakes, which has just happened.
         _hub = EventsManager.Instance;
         if (_hub is null || _hub.SceneObject.Scene != scene)
@@ -64,6 +66,8 @@ public sealed class LevelRunObserver
     {
         _startFrame = _host.Time.FrameCount;
         _startTime = _host.Time.Time;
+        // Taken at the start: by the end a victory listener may already have advanced it.
+        _level = LevelManager.Instance?.CurrentLevel;
     }
 
     private void OnEnemyDie(bool counts)
@@ -86,10 +90,8 @@ public sealed class LevelRunObserver
         }
         _finished = true;
         Scene? scene = _host.Scenes.ActiveScene;
-        // Subscribed before any component of the level, so a win is read before progress advances.
-        int? level = LevelManager.Instance?.CurrentLevel;
         var run = new LevelRunResult(
-            Level: LevelManager.Instance is null ? null : level,
+            Level: LevelManager.Instance is null ? null : _level,
             Scene: LevelManager.Instance is null ? (object)(scene?.Name ?? "") : scene?.Index ?? -1,
             Result: result,
             Playtime: Playtime(),

@@ -1,3 +1,4 @@
+using Foamstrike.Desktop.Cli;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Desktop.Rendering;
 
@@ -6,21 +7,21 @@ namespace Foamstrike.Desktop.Hosting;
 /// <summary>Runs the session in the game window until it is closed or the frame limit is reached.</summary>
 public static class WindowRunner
 {
-    public static int Run(GameSession session)
+    /// <param name="display">The connection the start-up check opened, held while the window opens.</param>
+    public static ExitCode Run(GameSession session, DisplayConnection? display = null)
     {
+        LaunchOptions options = session.Options;
         var window = new DesktopWindow();
-        int code = window.Run(session.Host, new WindowOptions
+        ExitCode code = window.Run(session.Host, new WindowOptions
         {
-            MaxFrames = session.Options.Frames,
-            ScreenshotPath = session.Options.Screenshot is null ? null : Path.GetFullPath(session.Options.Screenshot),
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = _ => session.BeforeFrame(),
-            Shadows = session.Options.ShadowMap ? ShadowMode.Map : ShadowMode.Blob,
-        });
+            Shadows = options.ShadowMap ? ShadowMode.Map : ShadowMode.Blob,
+            FixedFrameTime = options.FixedTime ? HeadlessRunner.FrameTime : null,
+            FramesPerSecond = options.Fps,
+        }, display);
         session.Host.Log.Flush();
-        if (code != 0)
-        {
-            return code;
-        }
-        return session.LoadFailures > 0 ? 2 : 0;
+        return code != ExitCode.Ok ? code : session.Outcome(safetyLimitHit: false);
     }
 }

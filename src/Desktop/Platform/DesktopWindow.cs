@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Rendering;
 using Foamstrike.Engine.Core;
 using Raylib_cs;
@@ -10,16 +11,15 @@ namespace Foamstrike.Desktop.Platform;
 /// draws the game view letterboxed and the UI over it, and quits when the window closes.
 /// </summary>
 /// <remarks>
-/// raylib crashes the process when it cannot reach a display, so <see cref="Run"/> checks
-/// <see cref="DisplayAvailable"/> first and returns <see cref="ExitNoDisplay"/> instead.
+/// raylib crashes the process when it cannot reach a display, so <see cref="Run"/> opens our
+/// <see cref="DisplayConnection"/> first (returning <see cref="ExitCode.NoDisplay"/> when it cannot)
+/// and holds it while raylib opens its own; should raylib's open still be refused, <see cref="RaylibLog"/>
+/// ends the process with the game's message instead of the crash. Frames are paced to
+/// <see cref="WindowOptions.FramesPerSecond"/> by our own clock: VSync does not pace a virtual display.
 /// </remarks>
 public sealed class DesktopWindow
 {
-    public const int ExitOk = 0;
-    public const int ExitNoDisplay = 3;
-    public const int ExitGraphicsFailed = 4;
     public const string NoDisplayHint = "No display to open the game window on ({0}). Run with --headless to play without a window.";
-
 
     /// <summary>The renderer of the running window, for callers that tune its light; none outside <see cref="Run"/>.</summary>
     public SceneRenderer? Renderer { get; private set; }
@@ -42,70 +42,68 @@ public sealed class DesktopWindow
 
     internal static bool DisplayAvailable(string? name, out string reason)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            reason = "";
-            return true;
-        }
-        if (string.IsNullOrEmpty(name))
-        {
-            reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
-                ? "DISPLAY is not set; the window needs X11 or XWayland"
-                : "DISPLAY is not set";
-            return false;
-        }
-        try
-        {
-            // By name rather than NULL, so the check follows this process's view of DISPLAY.
-            IntPtr display = X11.OpenDisplay(name);
-            if (display == IntPtr.Zero)
-            {
-                reason = $"cannot open display '{name}'";
-                return false;
-            }
-            X11.CloseDisplay(display);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            reason = "libX11 is not installed";
-            return false;
-        }
-        reason = "";
-        return true;
+        using DisplayConnection? display = DisplayConnection.TryOpen(name, out reason);
+        return display is not null;
     }
 
     /// <summary>
     /// Opens the window and runs the host's frames until the window closes or
-    /// <see cref="WindowOptions.MaxFrames"/> have run; returns the process exit code.
+    /// <see cref="WindowOptions.MaxFrames"/> have run; returns how it ended.
     /// </summary>
-    public int Run(GameHost host, WindowOptions options) =>
-        Run(host, options, Environment.GetEnvironmentVariable("DISPLAY"));
-
-    /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, checking the named display.</summary>
-    internal int Run(GameHost host, WindowOptions options, string? displayName)
+    /// <param name="display">An open connection to hold while the window opens (the caller keeps
+    /// it); none opens one on the display DISPLAY names.</param>
+    public ExitCode Run(GameHost host, WindowOptions options, DisplayConnection? display = null)
     {
-        if (!DisplayAvailable(displayName, out string reason))
+        if (display is not null)
+        {
+            return RunOn(host, options, display);
+        }
+        return Run(host, options, Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    /// <summary>As <see cref="Run(GameHost, WindowOptions, DisplayConnection)"/>, on the named display.</summary>
+    internal ExitCode Run(GameHost host, WindowOptions options, string? displayName)
+    {
+        using DisplayConnection? display = DisplayConnection.TryOpen(displayName, out string reason);
+        if (display is null)
         {
             host.Log.Error(string.Format(NoDisplayHint, reason));
-            return ExitNoDisplay;
+            return ExitCode.NoDisplay;
         }
+        return RunOn(host, options, display);
+    }
+
+    private ExitCode RunOn(GameHost host, WindowOptions options, DisplayConnection display)
+    {
         ConfigFlags flags = 0;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
         }
-        if (options.VSync)
+        if (options.VSync && options.FramesPerSecond > 0)
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
+        RaylibLog.Attach(host.Log);
+        try
         {
-            host.Log.Error(string.Format(NoDisplayHint, "the window could not be created"));
-            return ExitNoDisplay;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                host.Log.Error(string.Format(NoDisplayHint, "the window could not be created"));
+                return ExitCode.NoDisplay;
+            }
+            return RunOpen(host, options, display);
         }
+        finally
+        {
+            RaylibLog.Detach();
+        }
+    }
+
+    private ExitCode RunOpen(GameHost host, WindowOptions options, DisplayConnection display)
+    {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         try
@@ -120,11 +118,11 @@ public sealed class DesktopWindow
             {
                 // The OpenGL driver rejected our shaders: nothing sensible can be drawn.
                 host.Log.Error($"The graphics driver cannot draw the game: {e.Message} Run with --headless to play without a window.");
-                return ExitGraphicsFailed;
+                return ExitCode.GraphicsFailed;
             }
             using (renderer)
             using (var ui = new UiDrawer())
-            using (RawButtonListener? raw = PreferRawPointerEvents ? RawButtonListener.TryOpen(displayName) : null)
+            using (RawButtonListener? raw = PreferRawPointerEvents ? RawButtonListener.TryOpen(display) : null)
             {
                 Renderer = renderer;
                 var pointer = new PointerReader(raw);
@@ -137,7 +135,7 @@ public sealed class DesktopWindow
             Renderer = null;
             Raylib.CloseWindow();
         }
-        return ExitOk;
+        return ExitCode.Ok;
     }
 
     private void Loop(GameHost host, WindowOptions options, SceneRenderer renderer, UiDrawer ui, PointerReader pointer)
@@ -145,6 +143,7 @@ public sealed class DesktopWindow
         FramesDrawn = 0;
         var clock = Stopwatch.StartNew();
         long previous = clock.ElapsedTicks;
+        var pace = new FramePacer(options.FramesPerSecond, clock);
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
@@ -178,6 +177,7 @@ public sealed class DesktopWindow
             {
                 break;
             }
+            pace.Wait();
         }
         ElapsedSeconds = clock.Elapsed.TotalSeconds;
         if (!screenshotTaken && options.ScreenshotPath is { } lastPath && FramesDrawn > 0)

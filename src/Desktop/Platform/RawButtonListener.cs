@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Foamstrike.Desktop.Platform;
 
 /// <summary>
-/// Left-button presses and releases straight from the X server (XInput 2 raw events on a
-/// connection of our own), in order, however close together: raylib keeps only the button's
-/// state at each poll, so a press and release between two polls never shows there.
+/// Left-button presses and releases straight from the X server (XInput 2 raw events on our
+/// display connection), in order, however close together: raylib keeps only the button's state at
+/// each poll, so a press and release between two polls never shows there.
 /// </summary>
 /// <remarks>
 /// Raw events come from every window; the reader keeps presses only while the cursor is over the
@@ -37,16 +37,16 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
         _opcode = opcode;
     }
 
-    /// <summary>A listener on the named display, or none when XInput 2 is not there.</summary>
-    public static RawButtonListener? TryOpen(string? displayName)
+    /// <summary>A listener on the window's display connection (kept open by its owner), or none when XInput 2 is not there.</summary>
+    public static RawButtonListener? TryOpen(DisplayConnection display)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(displayName))
+        if (!OperatingSystem.IsLinux() || display.Handle == IntPtr.Zero)
         {
             return null;
         }
         try
         {
-            return Open(displayName);
+            return Open(display.Handle);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -54,16 +54,10 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
         }
     }
 
-    private static RawButtonListener? Open(string displayName)
+    private static RawButtonListener? Open(IntPtr display)
     {
-        IntPtr display = X11.OpenDisplay(displayName);
-        if (display == IntPtr.Zero)
-        {
-            return null;
-        }
         if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
         {
-            X11.CloseDisplay(display);
             return null;
         }
         // 2.1 or later: raw events arrive during the implicit grab that a press starts on the
@@ -71,7 +65,6 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
         int major = 2, minor = 2;
         if (XIQueryVersion(display, ref major, ref minor) != 0)
         {
-            X11.CloseDisplay(display);
             return null;
         }
         byte* bits = stackalloc byte[3];
@@ -116,11 +109,8 @@ internal sealed unsafe partial class RawButtonListener : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        X11.CloseDisplay(_display);
-        Marshal.FreeHGlobal(_event);
-    }
+    // The connection is its owner's to close; the selection ends with it.
+    public void Dispose() => Marshal.FreeHGlobal(_event);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask

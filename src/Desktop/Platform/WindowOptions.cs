@@ -35,6 +35,9 @@ public sealed class WindowOptions
     /// <summary>Blob shadows, or the sun's shadow map (a developer option: it costs frame rate).</summary>
     public ShadowMode Shadows { get; init; } = ShadowMode.Blob;
 
-    /// <summary>Wait for the display's refresh between frames (off for measurements).</summary>
+    /// <summary>Wait for the display's refresh between frames (off for measurements, and when frames are not paced).</summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>Frames drawn per second at most (a virtual display's swap does not wait); 0 draws as fast as it can.</summary>
+    public int FramesPerSecond { get; init; } = 60;
 }

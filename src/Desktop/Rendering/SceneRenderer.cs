@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly OpaqueBatch _batch = new();
+    private readonly DrawPoses _poses = new();
     private readonly BlobShadowPass _shadows = new();
     private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
@@ -98,8 +99,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(GameHost host)
     {
         _frame++;
-        // Bodies drawn between their last two physics steps, so motion is smooth at any frame rate.
-        host.Physics.ApplyInterpolatedPoses(host.Time.PhysicsInterpolation);
+        // Bodies drawn between their last two physics steps, so motion is smooth at any frame rate;
+        // read, never written back, so the next frame's game code sees the simulated poses.
+        _poses.Update(host);
         EnsureTarget(host.Screen.Width, host.Screen.Height);
         EngineCamera? camera = host.MainCamera;
         Rgba background = camera?.Background ?? new Rgba(0.55f, 0.78f, 0.98f);
@@ -223,7 +225,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             bool batchable = OpaqueBatch.Fits(mesh);
-            Matrix4x4 world = renderer.Node.LocalToWorld;
+            Matrix4x4 world = _poses.WorldOf(renderer.Node);
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
             bool seen = frustum.Intersects(min, max);
             // Out of sight but between the sun and the view, it still throws a shadow into it.
@@ -241,7 +243,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (seen)
                     {
                         float distance = Vector3.DistanceSquared(eye, world.Translation);
-                        _transparent.Add(new TransparentDraw(renderer, m, distance));
+                        _transparent.Add(new TransparentDraw(renderer, m, world, distance));
                     }
                     continue;
                 }
@@ -333,7 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (!_mapThisFrame)
         {
-            _shadows.Draw(host, _textures, Lighting, _frame);
+            _shadows.Draw(host, _poses, _textures, Lighting, _frame);
         }
 
         _particles.Begin();
@@ -350,7 +352,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 TransparentDraw draw = _transparent[i];
                 if (draw.Renderer.Mesh is { } mesh && _meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
-                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], draw.Renderer.Node.LocalToWorld);
+                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], draw.World);
                 }
             }
             Rlgl.DrawRenderBatchActive();
@@ -502,7 +504,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct OpaqueDraw(Raylib_cs.Mesh Gpu, EngineMaterial Material, Matrix4x4 World, bool Base);
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, float DistanceSquared);
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, Matrix4x4 World, float DistanceSquared);
 
     private sealed class TransparentOrder : IComparer<TransparentDraw>
     {

@@ -57,6 +57,33 @@ public sealed class UiSystem : IComponentTracker
     /// </summary>
     public bool IsPointerOverClickable => HoveredGraphic is { } g && FindHandlerObject(g.SceneObject, HandlerKind.Clicked) is not null;
 
+    /// <summary>The object whose click a press on this graphic would lead to (the graphic's own or its nearest above), or none.</summary>
+    public SceneObject? ClickTargetOf(Graphic graphic) => FindHandlerObject(graphic.SceneObject, HandlerKind.Clicked);
+
+    /// <summary>
+    /// What a player can see to click: every live pointer target that shows (drawn with some
+    /// alpha) and leads to a click handler, in draw order (topmost last). A full-screen tap area
+    /// that only wants presses is not among them; whether the handler is enabled is its own affair.
+    /// </summary>
+    /// <remarks>Clears and fills the caller's list; allocates nothing once the list has grown. Read-only.</remarks>
+    public void GetVisibleClickables(List<Graphic> results)
+    {
+        results.Clear();
+        EnsureBuilt();
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            List<Graphic> graphics = _canvases[c]._graphics;
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                Graphic g = graphics[i];
+                if (g.IsLive && g.RaycastTarget && g.GroupsBlockRaycasts && g.DrawColour.A > 0.01f && ClickTargetOf(g) is not null)
+                {
+                    results.Add(g);
+                }
+            }
+        }
+    }
+
     /// <summary>The object hit by the press that is still held, or none.</summary>
     public SceneObject? PressedObject => _pressedObject;
 

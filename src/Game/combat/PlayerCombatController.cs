@@ -30,6 +30,9 @@ public sealed class PlayerCombatController : Behaviour
 
     public int TargetsCount => _targets.Count;
 
+    /// <summary>The fight's targets as they stand (the dead have left), to read; the list is the fight's own.</summary>
+    public IReadOnlyList<Target> Targets => _targets;
+
     public bool AbleToShoot => _ableToShoot;
 
     protected override void OnFirstFrame()

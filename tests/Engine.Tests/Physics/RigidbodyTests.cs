@@ -214,9 +214,10 @@ public sealed class RigidbodyTests
         body.GetInterpolatedPose(0.25f, out Vector3 quarter, out _);
         Assert.Equal(before.Y + (after.Y - before.Y) * 0.25f, quarter.Y, 4);
 
-        world.Host.Physics.ApplyInterpolatedPoses(0.25f);
-        Assert.Equal(quarter.Y, body.Node.Position.Y, 4);
-        // The drawn pose never feeds back into the simulation.
+        Assert.True(world.Host.Physics.TryGetDrawPose(body, 0.25f, out Vector3 drawn, out _));
+        Assert.Equal(quarter.Y, drawn.Y, 4);
+        // The drawn pose is only read: the node and the simulation keep the stepped one.
+        Assert.Equal(after, body.Node.Position);
         world.Steps(1);
         Assert.True(body.Node.Position.Y < after.Y);
         Assert.Equal(body.Position, body.Node.Position);

@@ -1,0 +1,32 @@
+using Foamstrike.Content.Showcase;
+using Foamstrike.Engine.Core;
+
+namespace Foamstrike.Desktop.Hosting;
+
+/// <summary>The benchmark scenes <c>--bench NAME</c> may pick, by name; <c>--bench</c> alone runs the stress scene.</summary>
+public static class BenchScenes
+{
+    public const string Default = StressScene.SceneName;
+
+    private static readonly (string Name, Func<ISceneSource> Create)[] _scenes =
+    [
+        (StressScene.SceneName, () => new StressScene()),
+    ];
+
+    public static IEnumerable<string> Names => _scenes.Select(s => s.Name);
+
+    public static bool Has(string name) => Array.Exists(_scenes, s => s.Name == name);
+
+    /// <summary>A fresh source for the named scene; none for a name not listed.</summary>
+    public static ISceneSource? Create(string name)
+    {
+        foreach ((string n, Func<ISceneSource> create) in _scenes)
+        {
+            if (n == name)
+            {
+                return create();
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Foamstrike.Combat;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Rendering;
+using Foamstrike.Engine.UI;
+using Foamstrike.Enemies;
+
+namespace Foamstrike.Desktop.Hosting.Bot;
+
+/// <summary>
+/// What a player sees this frame, read through the engine and never written: the buttons he could
+/// press, the fight's living targets where they show, and the outlines of structures waiting to be
+/// built (none until structures exist). The bot's rules decide from this alone.
+/// </summary>
+/// <remarks>Refreshed once a frame before the frame runs; its lists are reused, so it allocates nothing once warm.</remarks>
+public sealed class PlayerView
+{
+    private readonly GameHost _host;
+    private readonly List<Graphic> _clickables = new();
+    private readonly List<SeenButton> _buttons = new();
+    private readonly List<SeenTarget> _targets = new();
+    private readonly List<SeenContour> _contours = new();
+    private PlayerCombatController? _combat;
+
+    public PlayerView(GameHost host) => _host = host;
+
+    /// <summary>The scene on screen; a new one means a new level (or the same one again).</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Frames seen of this scene, counting this one.</summary>
+    public int FramesInScene { get; private set; }
+
+    /// <summary>The game view's size in pixels.</summary>
+    public Vector2 ScreenSize => new(_host.Screen.Width, _host.Screen.Height);
+
+    public IReadOnlyList<SeenButton> Buttons => _buttons;
+
+    public IReadOnlyList<SeenTarget> Targets => _targets;
+
+    public IReadOnlyList<SeenContour> Contours => _contours;
+
+    /// <summary>Reads this frame's screen.</summary>
+    public void Refresh()
+    {
+        Scene? active = _host.Scenes.ActiveScene;
+        if (active != Scene)
+        {
+            Scene = active;
+            FramesInScene = 0;
+            // Looked up once per scene, as a player learns once whose fight it is.
+            _combat = _host.FindComponent<PlayerCombatController>();
+        }
+        FramesInScene++;
+        ReadButtons();
+        ReadTargets();
+        _contours.Clear();
+    }
+
+    /// <summary>A visible, enabled button shows at this point: what firing must leave alone.</summary>
+    public bool IsOverButton(Vector2 point)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].ScreenRect.Contains(point))
+            {
+                return true;
+            }
+        }
+        // A button switched off by its canvas group or its own flag still takes the press away.
+        return _host.Ui.Raycast(point) is { } top && _host.Ui.ClickTargetOf(top) is not null;
+    }
+
+    /// <summary>The topmost element here takes presses but is no button: the tap area.</summary>
+    public bool IsOverTapArea(Vector2 point) => _host.Ui.Raycast(point) is { } top && _host.Ui.ClickTargetOf(top) is null;
+
+    private void ReadButtons()
+    {
+        _buttons.Clear();
+        _host.Ui.GetVisibleClickables(_clickables);
+        for (int i = 0; i < _clickables.Count; i++)
+        {
+            Graphic graphic = _clickables[i];
+            SceneObject? handler = _host.Ui.ClickTargetOf(graphic);
+            if (handler?.GetComponent<Button>() is not { IsLive: true } button || !button.IsInteractable() || graphic.UiRect is not { } rect)
+            {
+                continue;
+            }
+            Rect area = rect.ScreenRect;
+            // Covered by something drawn over it: not a button a player can press there.
+            if (_host.Ui.Raycast(area.Center) is not { } top || _host.Ui.ClickTargetOf(top) != handler || Listed(button))
+            {
+                continue;
+            }
+            _buttons.Add(new SeenButton(button, area));
+        }
+    }
+
+    private bool Listed(Button button)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].Button == button)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void ReadTargets()
+    {
+        _targets.Clear();
+        Camera? camera = _host.MainCamera;
+        if (_combat is not { IsLive: true } combat || camera is null)
+        {
+            return;
+        }
+        IReadOnlyList<Target> targets = combat.Targets;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            Target target = targets[i];
+            if (target.IsDead || !target.IsLive)
+            {
+                continue;
+            }
+            Vector3 screen = camera.WorldToScreenPoint(target.Node.Position);
+            _targets.Add(new SeenTarget(target, new Vector2(screen.X, screen.Y), screen.Z > 0f));
+        }
+    }
+}
