@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamstrike.Content;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Input;
@@ -60,7 +61,7 @@ public sealed class MenuWindowTests : IDisposable
         string path = Path.Combine(_directory, $"{moment}{(hideUi ? "-noui" : "")}.png");
         int frame = 0;
         var centre = new Vector2(360f, 640f);
-        int exit = new DesktopWindow().Run(host, new WindowOptions
+        ExitCode exit = new DesktopWindow().Run(host, new WindowOptions
         {
             Width = WindowWidth,
             Height = WindowHeight,
@@ -96,7 +97,7 @@ public sealed class MenuWindowTests : IDisposable
                 }
             },
         });
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         return (host, Screenshot.Load(path));
     }
 
@@ -206,7 +207,7 @@ public sealed class MenuWindowTests : IDisposable
         using var input = new XTest();
         int frame = 0;
         var centre = new Vector2(360f, 640f);
-        int exit = new DesktopWindow().Run(host, new WindowOptions
+        ExitCode exit = new DesktopWindow().Run(host, new WindowOptions
         {
             Width = WindowWidth,
             Height = WindowHeight,
@@ -246,7 +247,7 @@ public sealed class MenuWindowTests : IDisposable
             },
         });
 
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         Assert.Equal(2, host.Scenes.ActiveSceneIndex);
         UiText title = host.FindComponents<UiText>().Single(t => t.SceneObject.Name == "LevelNumber");
         Assert.Equal("LEVEL 2", title.Text);

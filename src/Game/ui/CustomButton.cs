@@ -10,7 +10,7 @@ namespace Foamstrike.UI;
 /// designer-wired actions on a click.
 /// </summary>
 /// <remarks>Switched off, it gets no pointer events at all, so a locked button does not react.</remarks>
-public sealed class CustomButton : Behaviour, IPointerPressedHandler, IPointerReleasedHandler, IPointerClickedHandler
+public sealed class CustomButton : Behaviour, IPointerPressedHandler, IPointerReleasedHandler, IPointerClickedHandler, IClickActions
 {
     /// <summary>Shown while held; none keeps the sprite.</summary>
     [Designer]
@@ -32,6 +32,9 @@ public sealed class CustomButton : Behaviour, IPointerPressedHandler, IPointerRe
 
     /// <summary>What a click runs; read by whoever needs to know what the button does.</summary>
     public ActionList Actions => _actions ??= new ActionList();
+
+    /// <summary>Switched on, it reacts; a locked button is switched off instead.</summary>
+    public bool IsInteractable() => true;
 
     /// <summary>Held down and sunk right now.</summary>
     public bool IsPressed => _pressed;
