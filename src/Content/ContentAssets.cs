@@ -16,6 +16,7 @@ public static class ContentAssets
         host.Assets.Add(CameraRigController.Name, CameraRigController.Build());
         host.Assets.Add(UiSprites.RoundedButton());
         host.Assets.Add(UiSprites.RestartIcon());
+        Levels.SceneryThemes.Register(host);
         Ui.LevelUiBuilder.RegisterAssets(host);
     }
 }

@@ -1,5 +1,4 @@
 using Foamstrike.Content.Characters;
-using Foamstrike.Content.Levels;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 
@@ -16,10 +15,9 @@ public static class Prefabs
     {
         host.Prefabs.Register(GroundBuilder.PrefabName, GroundBuilder.Build);
         host.Prefabs.Register(Confetti, ConfettiBuilder.Build);
-        SceneryBuilder.Register(host.Prefabs);
+        host.Prefabs.Register(ConfettiBuilder.FinishPrefabName, ConfettiBuilder.BuildFinishPair);
         host.Prefabs.Register(CameraRig, CameraRigBuilder.Build);
         CharacterBuilder.Register(host.Prefabs);
-        RouteBuilder.Register(host.Prefabs);
         ShowcaseProps.Register(host.Prefabs);
         RagdollBuilder.Register(host.Prefabs);
         Ui.LevelUiBuilder.RegisterPrefabs(host.Prefabs);

@@ -14,6 +14,9 @@ namespace Foamstrike.Content;
 public static class ConfettiBuilder
 {
     public const string PrefabName = "Confetti";
+
+    /// <summary>The finish's pair of cannons, children "Left" and "Right".</summary>
+    public const string FinishPrefabName = "FinishConfetti";
     public const string NozzleName = "Nozzle";
 
     /// <summary>Degrees the nozzle leans forward from straight up.</summary>
@@ -26,6 +29,24 @@ public static class ConfettiBuilder
     {
         Palette.Tomato, Palette.Sunflower, Palette.Teal, Palette.ConfettiPink, Palette.ConfettiBlue, Palette.ConfettiGreen, Rgba.White,
     };
+
+    /// <summary>
+    /// Two cannons either side of the finish and a step past it, turned in a little to shower the
+    /// runner as he arrives: place it on the finish waypoint, facing along the last stretch.
+    /// </summary>
+    public static SceneObject BuildFinishPair(GameHost host)
+    {
+        var root = new SceneObject(host, FinishPrefabName);
+        foreach ((string name, float side) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            SceneObject cannon = Build(host);
+            cannon.Name = name;
+            cannon.Node.SetParent(root.Node, false);
+            cannon.Node.LocalPosition = new Vector3(side * 2.5f, 0f, 1f);
+            cannon.Node.LocalRotation = MathUtil.Euler(0f, 180f + side * 15f, 0f);
+        }
+        return root;
+    }
 
     public static SceneObject Build(GameHost host)
     {

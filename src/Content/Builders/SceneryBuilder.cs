@@ -6,11 +6,12 @@ using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Physics;
 using Foamstrike.Engine.Rendering;
+using Foamstrike.Route;
 
 namespace Foamstrike.Content;
 
 /// <summary>
-/// The scenery of a route level, made from its layout: the ground or water under everything, a
+/// The scenery of a route level, made from its waypoints and a theme while the level loads: the ground or water under everything, a
 /// banded walkway with kerbs along every running stretch (raised on supports where the route runs
 /// high), platforms at the waypoints, houses on both sides, props along the walkway and an arch at
 /// the finish. Every piece but the base carries an <see cref="Occludee"/> that switches its renderer,
@@ -18,7 +19,8 @@ namespace Foamstrike.Content;
 /// </summary>
 /// <remarks>
 /// A piece is an object holding the occludee, with a child "Mesh" carrying one merged, vertex-coloured
-/// mesh and the piece's colliders. The scatter is seeded by the layout's theme, so it never changes.
+/// mesh and the piece's colliders. Pieces go under the given root in world placement. The scatter is
+/// seeded by the theme, so a level looks the same every time its file is unchanged.
 /// </remarks>
 public static class SceneryBuilder
 {
@@ -35,28 +37,32 @@ public static class SceneryBuilder
     private const float _kerbRise = 0.12f;
     private const float _finishWidth = 7.5f;
     private const float _finishLength = 5f;
+    private const float _platformSize = WalkWidth + 0.6f;
+    // The arch stands this far before the finish, so once he has won it is behind the camera.
+    private const float _archBeforeFinish = 9.5f;
+    private const float _gateLength = 2.4f;
+    // Slices on a straight stretch overlap this much, so no hairline of what lies under shows between them.
+    private const float _straightOverlap = 0.04f;
+    private const float _curveOverlap = 0.12f;
+    // The walkway's body sits this far under its band strip.
+    private const float _bodyDrop = 0.01f;
+    // A platform's floor sits this far over the walkway it joins.
+    private const float _floorRise = 0.004f;
     private const float _baseMargin = 90f;
     private const float _houseClearance = 4.5f;
     private const float _houseSetBack = 1f;
     private const float _propClearance = 1.6f;
     private const float _finishClearance = 7f;
+    private const float _gateClearance = 3f;
 
-    public static string PrefabName(RouteLayout layout) => "Scenery" + layout.Name;
-
-    public static void Register(PrefabLibrary library)
-    {
-        foreach (RouteLayout layout in RouteLayouts.All)
-        {
-            library.Register(PrefabName(layout), host => Build(host, layout));
-        }
-    }
-
-    public static SceneObject Build(GameHost host, RouteLayout layout) => new Context(host, layout).Build();
+    /// <summary>Lays the scenery of a route, given in running order, under the root.</summary>
+    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route) =>
+        new Context(host, root, theme, RoutePath.Of(route)).Build();
 
     private sealed class Context
     {
         private readonly GameHost _host;
-        private readonly RouteLayout _layout;
+        private readonly SceneObject _root;
         private readonly SceneryTheme _theme;
         private readonly RoutePath _path;
         private readonly Random _random;
@@ -65,23 +71,24 @@ public static class SceneryBuilder
         private readonly Mesh _cylinder = MeshBuilder.Cylinder(0.5f, 1f, 14);
         private readonly Mesh _sphere = MeshBuilder.Sphere(0.5f, 6, 12);
         private readonly Mesh _cone = MeshBuilder.Cone(0.5f, 1f, 14);
+        private readonly Mesh _plane = MeshBuilder.Plane(1f, 1f);
         private readonly List<(Vector2 Center, float Radius)> _footprints = new();
-        private SceneObject _root = null!;
+        private readonly (Vector3 Position, float Yaw) _gate;
         private int _pieces;
 
-        public Context(GameHost host, RouteLayout layout)
+        public Context(GameHost host, SceneObject root, SceneryTheme theme, RoutePath path)
         {
             _host = host;
-            _layout = layout;
-            _theme = layout.Theme;
-            _path = RoutePath.Of(layout);
+            _root = root;
+            _theme = theme;
+            _path = path;
+            _gate = Gate();
             _random = new Random(_theme.Seed);
             _paint = host.Assets.Get<Material>(ContentMaterials.PaintName) ?? new Material(ContentMaterials.PaintName, Rgba.White);
         }
 
-        public SceneObject Build()
+        public void Build()
         {
-            _root = new SceneObject(_host, PrefabName(_layout));
             AddBase();
             foreach (RoutePath.Stretch stretch in _path.Stretches)
             {
@@ -90,14 +97,14 @@ public static class SceneryBuilder
                     AddWalkway(stretch);
                 }
             }
-            for (int i = 0; i < _layout.Stops.Count; i++)
+            for (int i = 0; i < _path.Stops.Count; i++)
             {
                 AddPlatform(i);
             }
+            AddSlab("FinishGate", _gate.Position, _gate.Yaw, _finishWidth, _gateLength, checker: false);
             AddFinishArch();
             AddHouses();
             AddProps();
-            return _root;
         }
 
         // The ground or water: one piece, always drawn, with flecks so motion over it reads.
@@ -118,7 +125,7 @@ public static class SceneryBuilder
             var baseObject = new SceneObject(_host, BaseName);
             baseObject.Node.SetParent(_root.Node, false);
             // A hair below the base height, so a walkway laid on the ground never fights it for the pixels.
-            baseObject.Node.LocalPosition = new Vector3(middle.X, y - 0.03f, middle.Y);
+            baseObject.Node.Position = new Vector3(middle.X, y - 0.03f, middle.Y);
             MeshRenderer renderer = AddMesh(baseObject, BaseName, parts, shadow: false);
             AddCollider(renderer.SceneObject, new Vector3(0, -0.5f, 0), new Vector3(size.X, 1f, size.Y), 0f, GameLayers.Ground);
         }
@@ -139,7 +146,9 @@ public static class SceneryBuilder
         }
 
         // Bands across the walk, kerbs along its edges, a support down to the base where it runs high;
-        // grouped into chunks of about six metres, each its own occludee.
+        // grouped into chunks of about six metres, each its own occludee. The bands are one strip of
+        // quads whose edges are shared from cut to cut (mitred at the bends), over a body a hair lower:
+        // no step and no crack between bands, so no hairline shows across the walk.
         private void AddWalkway(RoutePath.Stretch stretch)
         {
             var parts = new List<MeshPart>();
@@ -147,8 +156,18 @@ public static class SceneryBuilder
             Vector3 chunkStart = stretch.Points[0];
             float chunkLength = 0f;
             float along = 0f;
-            // Slices round a curve overlap a little to close the wedges between them.
-            float overlap = stretch.Points.Length > 2 ? 0.12f : 0f;
+            // Slices round a curve overlap more, to close the wedges between them.
+            float overlap = stretch.Points.Length > 2 ? _curveOverlap : _straightOverlap;
+            // The kerbs stop at the platforms at both ends (and at the finish gate), which have their own.
+            var platforms = new List<(Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half)>
+            {
+                PlatformBox(stretch.Index), PlatformBox(stretch.Index + 1),
+            };
+            if (stretch.Index == _path.Stretches.Count - 1)
+            {
+                platforms.Add(Box(_gate.Position, _gate.Yaw, new Vector2(_finishWidth, _gateLength) * 0.5f));
+            }
+            (Vector3 Left, Vector3 Right)? edge = null;
             for (int i = 0; i + 1 < stretch.Points.Length; i++)
             {
                 Vector3 a = stretch.Points[i], b = stretch.Points[i + 1];
@@ -158,6 +177,7 @@ public static class SceneryBuilder
                     continue;
                 }
                 float yaw = Yaw(b - a);
+                Vector3 across = Across(b - a);
                 float done = 0f;
                 while (done < length - 1e-4f)
                 {
@@ -171,9 +191,14 @@ public static class SceneryBuilder
                     Vector3 p0 = Vector3.Lerp(a, b, done / length);
                     Vector3 p1 = Vector3.Lerp(a, b, (done + piece) / length);
                     bool light = ((int)((along + piece * 0.5f) / _bandLength) & 1) == 1;
-                    // Light bands sit a hair higher, so where slices overlap round a curve one wins cleanly.
-                    Vector3 middle = (p0 + p1) * 0.5f + new Vector3(0, light ? 0.005f : 0f, 0);
-                    parts.AddRange(WalkSlice(middle, piece + overlap, yaw, light ? _theme.WalkB : _theme.WalkA, WalkWidth));
+                    Vector3 middle = (p0 + p1) * 0.5f;
+                    parts.AddRange(WalkSlice(middle - new Vector3(0, _bodyDrop, 0), piece + overlap, yaw, _theme.WalkA, WalkWidth, kerbs: false));
+                    bool atBend = done + piece >= length - 1e-4f && i + 2 < stretch.Points.Length;
+                    (Vector3 Left, Vector3 Right) start = edge ?? Edge(p0, across);
+                    (Vector3 Left, Vector3 Right) end = Edge(p1, atBend ? Mitre(across, Across(stretch.Points[i + 2] - b)) : across);
+                    parts.Add(new MeshPart(Quad(start, end), Matrix4x4.Identity, light ? _theme.WalkB : _theme.WalkA));
+                    edge = end;
+                    AddKerbs(parts, middle, piece, overlap, yaw, platforms);
                     blocks.Add(((p0 + p1) * 0.5f, new Vector3(WalkWidth, 0f, piece), yaw));
                     done += piece;
                     along += piece;
@@ -194,6 +219,37 @@ public static class SceneryBuilder
             }
         }
 
+        // Across the walk to the right of a direction on the ground.
+        private static Vector3 Across(Vector3 direction)
+        {
+            var flat = new Vector3(direction.X, 0f, direction.Z);
+            flat = flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+            return new Vector3(flat.Z, 0f, -flat.X);
+        }
+
+        // Across a bend, long enough that the walk keeps its width on both sides of it.
+        private static Vector3 Mitre(Vector3 acrossIn, Vector3 acrossOut)
+        {
+            Vector3 sum = acrossIn + acrossOut;
+            if (sum.LengthSquared() < 1e-6f)
+            {
+                return acrossIn;
+            }
+            Vector3 mitre = Vector3.Normalize(sum);
+            return mitre / MathF.Max(0.5f, Vector3.Dot(mitre, acrossIn));
+        }
+
+        // The band strip's two edges at a cut, a little under the kerbs.
+        private static (Vector3 Left, Vector3 Right) Edge(Vector3 at, Vector3 across)
+        {
+            Vector3 half = across * (WalkWidth * 0.5f - _kerbWidth + 0.05f);
+            return (at - half, at + half);
+        }
+
+        // One band of the strip between two cuts, facing up.
+        private Mesh Quad((Vector3 Left, Vector3 Right) from, (Vector3 Left, Vector3 Right) to) =>
+            new("Band", new[] { from.Left, from.Right, to.Left, to.Right }, _plane.Normals, _plane.Uvs, _plane.Indices);
+
         private void AddWalkPiece(List<MeshPart> worldParts, List<(Vector3 Center, Vector3 Size, float Yaw)> blocks, Vector3 center)
         {
             SceneObject piece = NewPiece("Walk", center, 0f);
@@ -213,15 +269,17 @@ public static class SceneryBuilder
         }
 
         // One slice of walkway centred on the route at its top: tiles, two kerbs and the support.
-        private IEnumerable<MeshPart> WalkSlice(Vector3 middle, float length, float yaw, Rgba band, float width)
+        private IEnumerable<MeshPart> WalkSlice(Vector3 middle, float length, float yaw, Rgba band, float width, bool kerbs = true)
         {
             Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
             Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
             yield return Part(_cube, middle - new Vector3(0, _tileDepth * 0.5f, 0), new Vector3(width - 2f * _kerbWidth, _tileDepth, length), yaw, band);
-            foreach (float side in new[] { -1f, 1f })
+            if (kerbs)
             {
-                Vector3 kerb = middle + right * (side * (width - _kerbWidth) * 0.5f) + new Vector3(0, (_kerbRise - _tileDepth) * 0.5f, 0);
-                yield return Part(_cube, kerb, new Vector3(_kerbWidth, _tileDepth + _kerbRise, length), yaw, _theme.Kerb);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    yield return Kerb(middle + right * (side * (width - _kerbWidth) * 0.5f), length, yaw);
+                }
             }
             float support = Support(middle.Y) - _tileDepth;
             if (support > 0.05f)
@@ -231,20 +289,140 @@ public static class SceneryBuilder
             }
         }
 
+        private MeshPart Kerb(Vector3 middle, float length, float yaw) =>
+            Part(_cube, middle + new Vector3(0, (_kerbRise - _tileDepth) * 0.5f, 0), new Vector3(_kerbWidth, _tileDepth + _kerbRise, length), yaw,
+                _theme.Kerb);
+
+        // The two kerbs of one walkway slice, each cut where it runs inside a platform: where a curve
+        // meets a platform at an angle, its kerbs would otherwise cross the platform's floor.
+        private void AddKerbs(List<MeshPart> parts, Vector3 middle, float length, float overlap, float yaw,
+            List<(Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half)> platforms)
+        {
+            Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+            Vector3 along = Vector3.Transform(Vector3.UnitZ, turn);
+            Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vector3 line = middle + right * (side * (WalkWidth - _kerbWidth) * 0.5f);
+                Vector3 a = line - along * (length * 0.5f);
+                Vector3 b = line + along * (length * 0.5f);
+                foreach ((float from, float to) in Outside(RoutePath.Flat(a), RoutePath.Flat(b), platforms))
+                {
+                    // Uncut ends overlap the next slice's kerb like the tiles do; cut ends stop at the platform's edge.
+                    float start = from * length - (from <= 0f ? overlap * 0.5f : 0f);
+                    float end = to * length + (to >= 1f ? overlap * 0.5f : 0f);
+                    if (end - start > 0.01f)
+                    {
+                        parts.Add(Kerb(a + along * ((start + end) * 0.5f), end - start, yaw));
+                    }
+                }
+            }
+        }
+
+        // A waypoint's platform as a box on the ground: centre, its axes and half its size.
+        private (Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half) PlatformBox(int stop)
+        {
+            bool finish = stop == _path.Stops.Count - 1;
+            Vector2 half = finish ? new Vector2(_finishWidth, _finishLength) * 0.5f : new Vector2(_platformSize * 0.5f);
+            return Box(_path.Stops[stop], StopYaw(stop), half);
+        }
+
+        private static (Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half) Box(Vector3 at, float yaw, Vector2 half)
+        {
+            float radians = yaw * MathUtil.Deg2Rad;
+            return (RoutePath.Flat(at), new Vector2(MathF.Cos(radians), -MathF.Sin(radians)), new Vector2(MathF.Sin(radians), MathF.Cos(radians)), half);
+        }
+
+        /// <summary>The parts of the segment a→b (as fractions 0..1) outside every box.</summary>
+        private static List<(float From, float To)> Outside(Vector2 a, Vector2 b,
+            List<(Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half)> boxes)
+        {
+            var pieces = new List<(float From, float To)> { (0f, 1f) };
+            foreach ((Vector2 center, Vector2 right, Vector2 forward, Vector2 half) in boxes)
+            {
+                if (!InsideSpan(a - center, b - a, right, forward, half, out float enter, out float leave))
+                {
+                    continue;
+                }
+                var kept = new List<(float From, float To)>();
+                foreach ((float from, float to) in pieces)
+                {
+                    if (enter > from)
+                    {
+                        kept.Add((from, MathF.Min(to, enter)));
+                    }
+                    if (leave < to)
+                    {
+                        kept.Add((MathF.Max(from, leave), to));
+                    }
+                }
+                pieces = kept.FindAll(p => p.To > p.From);
+            }
+            return pieces;
+        }
+
+        // Where the segment from + t·d (t in 0..1), relative to a box's centre, runs inside the box.
+        private static bool InsideSpan(Vector2 from, Vector2 d, Vector2 right, Vector2 forward, Vector2 half, out float enter, out float leave)
+        {
+            enter = 0f;
+            leave = 1f;
+            Span<(float Start, float Step, float Half)> axes = stackalloc (float, float, float)[]
+            {
+                (Vector2.Dot(from, right), Vector2.Dot(d, right), half.X),
+                (Vector2.Dot(from, forward), Vector2.Dot(d, forward), half.Y),
+            };
+            foreach ((float start, float step, float h) in axes)
+            {
+                if (MathF.Abs(step) < 1e-7f)
+                {
+                    if (MathF.Abs(start) > h)
+                    {
+                        return false;
+                    }
+                    continue;
+                }
+                float t0 = (-h - start) / step, t1 = (h - start) / step;
+                enter = MathF.Max(enter, MathF.Min(t0, t1));
+                leave = MathF.Min(leave, MathF.Max(t0, t1));
+            }
+            return enter < leave;
+        }
+
         private float Support(float top) => MathF.Max(_tileDepth, top - _theme.BaseHeight + 0.05f);
 
         // A square platform at every waypoint, turned like the stretch that leaves it; the finish is wider.
         private void AddPlatform(int stop)
         {
-            Vector3 at = _layout.Stops[stop].Position;
-            bool finish = stop == _layout.Stops.Count - 1;
-            float yaw = StopYaw(stop);
-            float width = finish ? _finishWidth : WalkWidth + 0.6f;
-            float length = finish ? _finishLength : WalkWidth + 0.6f;
-            SceneObject piece = NewPiece(finish ? "Finish" : "Platform", at, yaw);
-            // A little above the walkway it joins, so the two surfaces never fight for the pixels.
-            var parts = new List<MeshPart>(WalkSlice(new Vector3(0, 0.015f, 0), length, 0f, _theme.WalkA, width));
-            if (finish)
+            bool finish = stop == _path.Stops.Count - 1;
+            AddSlab(finish ? "Finish" : "Platform", _path.Stops[stop], StopYaw(stop), finish ? _finishWidth : _platformSize,
+                finish ? _finishLength : _platformSize, checker: finish);
+        }
+
+        // The arch's place: on the last stretch, short of the finish by enough that the camera trailing
+        // him has passed under it when he stops; on a jump, at the finish itself.
+        private (Vector3 Position, float Yaw) Gate()
+        {
+            RoutePath.Stretch last = _path.Stretches[^1];
+            if (last.IsJump)
+            {
+                return (_path.Stops[^1], StopYaw(_path.Stops.Count - 1));
+            }
+            float length = last.Length;
+            (Vector3 point, Vector3 direction) = last.At(Math.Clamp(length - _archBeforeFinish, MathF.Min(4f, length), length));
+            return (point, Yaw(direction));
+        }
+
+        private void AddSlab(string name, Vector3 at, float yaw, float width, float length, bool checker)
+        {
+            SceneObject piece = NewPiece(name, at, yaw);
+            // The body with its kerbs, and on top a flat floor a hair above the walkway it joins: the
+            // two never fight for the pixels, and no sliver of an edge shows where they meet.
+            var parts = new List<MeshPart>(WalkSlice(new Vector3(0, -_bodyDrop, 0), length, 0f, _theme.WalkA, width, kerbs: false));
+            AddSlabKerbs(parts, piece.Node, width, length);
+            float inner = width * 0.5f - _kerbWidth + 0.05f;
+            parts.Add(new MeshPart(Quad((new Vector3(-inner, _floorRise, -length * 0.5f), new Vector3(inner, _floorRise, -length * 0.5f)),
+                (new Vector3(-inner, _floorRise, length * 0.5f), new Vector3(inner, _floorRise, length * 0.5f))), Matrix4x4.Identity, _theme.WalkA));
+            if (checker)
             {
                 // A chequered finish line across the platform.
                 const int squares = 10;
@@ -254,8 +432,12 @@ public static class SceneryBuilder
                     for (int row = 0; row < 2; row++)
                     {
                         bool dark = ((i + row) & 1) == 0;
-                        parts.Add(Part(_cube, new Vector3(-width * 0.5f + _kerbWidth + square * (i + 0.5f), 0.025f, (row - 0.5f) * square),
-                            new Vector3(square, 0.02f, square), 0f, dark ? Palette.Outline : Palette.Cream));
+                        // Flat squares just over the floor: a painted line, with no edges to flicker.
+                        float x0 = -width * 0.5f + _kerbWidth + square * i, z0 = (row - 1) * square;
+                        const float y = _floorRise * 2f;
+                        parts.Add(new MeshPart(Quad((new Vector3(x0, y, z0), new Vector3(x0 + square, y, z0)),
+                            (new Vector3(x0, y, z0 + square), new Vector3(x0 + square, y, z0 + square))), Matrix4x4.Identity,
+                            dark ? Palette.Outline : Palette.Cream));
                     }
                 }
             }
@@ -263,6 +445,36 @@ public static class SceneryBuilder
             float height = Support(at.Y);
             AddCollider(renderer.SceneObject, new Vector3(0, -height * 0.5f, 0), new Vector3(width, height, length), 0f, GameLayers.Ground);
             Finish(piece, renderer);
+        }
+
+        // A slab's kerbs along its two sides, open where a walkway comes in across them (a curve
+        // arriving at an angle), so no kerb stands across the way he runs.
+        private void AddSlabKerbs(List<MeshPart> parts, Node slab, float width, float length)
+        {
+            const float step = 0.2f;
+            int steps = Math.Max(1, (int)MathF.Ceiling(length / step));
+            float pitch = length / steps;
+            Matrix4x4 toWorld = Matrix4x4.CreateFromQuaternion(slab.Rotation) * Matrix4x4.CreateTranslation(slab.Position);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = side * (width - _kerbWidth) * 0.5f;
+                int runStart = -1;
+                for (int i = 0; i <= steps; i++)
+                {
+                    bool open = i == steps
+                        || _path.WalkDistance(Vector3.Transform(new Vector3(x, 0f, -length * 0.5f + pitch * (i + 0.5f)), toWorld)) < WalkWidth * 0.5f;
+                    if (!open && runStart < 0)
+                    {
+                        runStart = i;
+                    }
+                    else if (open && runStart >= 0)
+                    {
+                        float from = -length * 0.5f + pitch * runStart, to = -length * 0.5f + pitch * i;
+                        parts.Add(Kerb(new Vector3(x, -_bodyDrop, (from + to) * 0.5f), to - from, 0f));
+                        runStart = -1;
+                    }
+                }
+            }
         }
 
         private float StopYaw(int stop)
@@ -280,8 +492,8 @@ public static class SceneryBuilder
         // Two striped pillars and a chequered banner over the last waypoint.
         private void AddFinishArch()
         {
-            Vector3 at = _layout.Stops[^1].Position;
-            SceneObject piece = NewPiece("FinishArch", at, StopYaw(_layout.Stops.Count - 1));
+            Vector3 at = _gate.Position;
+            SceneObject piece = NewPiece("FinishArch", at, _gate.Yaw);
             var parts = new List<MeshPart>();
             const float height = 4.6f, half = _finishWidth * 0.5f - 0.3f;
             foreach (float side in new[] { -1f, 1f })
@@ -464,7 +676,8 @@ public static class SceneryBuilder
                     Vector3 right = Vector3.Cross(Vector3.UnitY, direction);
                     Vector3 at = point + right * (side * (WalkWidth * 0.5f - 0.6f));
                     side = -side;
-                    bool atFinish = Vector2.Distance(RoutePath.Flat(_layout.Stops[^1].Position), RoutePath.Flat(at)) < _finishClearance;
+                    bool atFinish = Vector2.Distance(RoutePath.Flat(_path.Stops[^1]), RoutePath.Flat(at)) < _finishClearance
+                        || Vector2.Distance(RoutePath.Flat(_gate.Position), RoutePath.Flat(at)) < _gateClearance;
                     if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f) || atFinish)
                     {
                         continue;
@@ -477,9 +690,9 @@ public static class SceneryBuilder
 
         private bool NearStop(Vector3 at, float distance)
         {
-            foreach (RouteStop stop in _layout.Stops)
+            foreach (Vector3 stop in _path.Stops)
             {
-                if (Vector2.Distance(RoutePath.Flat(stop.Position), RoutePath.Flat(at)) < distance)
+                if (Vector2.Distance(RoutePath.Flat(stop), RoutePath.Flat(at)) < distance)
                 {
                     return true;
                 }
@@ -565,8 +778,8 @@ public static class SceneryBuilder
         {
             var piece = new SceneObject(_host, name + _pieces++);
             piece.Node.SetParent(_root.Node, false);
-            piece.Node.LocalPosition = position;
-            piece.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+            piece.Node.Position = position;
+            piece.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
             return piece;
         }
 

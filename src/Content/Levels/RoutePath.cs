@@ -4,39 +4,66 @@ using Foamstrike.Route;
 namespace Foamstrike.Content.Levels;
 
 /// <summary>
-/// A layout's stretches as polylines, for laying scenery along them: direct and Bezier stretches
-/// sampled the way their waypoints sample them, a jump as the straight line under its arc.
+/// A route's stretches as polylines, for laying scenery along them: a direct stretch as its two
+/// ends, a Bezier stretch sampled by its waypoint, a jump as the straight line under its arc.
 /// </summary>
 public sealed class RoutePath
 {
-    private const int _bezierSegments = 30;
+    private RoutePath(IReadOnlyList<Vector3> stops, IReadOnlyList<Stretch> stretches)
+    {
+        Stops = stops;
+        Stretches = stretches;
+    }
 
-    private RoutePath(IReadOnlyList<Stretch> stretches) => Stretches = stretches;
+    /// <summary>The waypoints' positions in running order; the last is the finish.</summary>
+    public IReadOnlyList<Vector3> Stops { get; }
 
     public IReadOnlyList<Stretch> Stretches { get; }
 
-    public static RoutePath Of(RouteLayout layout)
+    /// <summary>The path of a route given in running order (each waypoint's next is the one after it).</summary>
+    public static RoutePath Of(IReadOnlyList<Waypoint> route)
     {
+        var stops = new List<Vector3>(route.Count);
         var stretches = new List<Stretch>();
-        for (int i = 0; i + 1 < layout.Stops.Count; i++)
+        for (int i = 0; i < route.Count; i++)
         {
-            RouteStop stop = layout.Stops[i];
-            Vector3 next = layout.Stops[i + 1].Position;
-            Vector3[] points = stop.Trajectory == TrajectoryType.BezierCurve && stop.ControlPoints.Length > 0
-                ? Bezier(stop.Position, stop.ControlPoints, next)
-                : new[] { stop.Position, next };
-            stretches.Add(new Stretch(i, points, stop.Trajectory == TrajectoryType.JumpCurve));
+            Waypoint waypoint = route[i];
+            stops.Add(waypoint.Position);
+            if (i + 1 == route.Count)
+            {
+                break;
+            }
+            Vector3[] points;
+            if (waypoint.Trajectory == TrajectoryType.BezierCurve)
+            {
+                // The very samples he will run, from the control points where the file puts them.
+                waypoint.CalculateTrajectory();
+                points = waypoint.PathToNext.Select(p => p.Position).ToArray();
+            }
+            else
+            {
+                points = new[] { waypoint.Position, route[i + 1].Position };
+            }
+            stretches.Add(new Stretch(i, points, waypoint.Trajectory == TrajectoryType.JumpCurve));
         }
-        return new RoutePath(stretches);
+        return new RoutePath(stops, stretches);
     }
-
     /// <summary>Horizontal distance from a point to the nearest stretch of the route.</summary>
-    public float GroundDistance(Vector3 point)
+    public float GroundDistance(Vector3 point) => Distance(point, jumpsToo: true);
+
+    /// <summary>Horizontal distance from a point to the nearest stretch he runs on (not a jump).</summary>
+    public float WalkDistance(Vector3 point) => Distance(point, jumpsToo: false);
+
+    private float Distance(Vector3 point, bool jumpsToo)
     {
         var p = new Vector2(point.X, point.Z);
         float best = float.MaxValue;
         foreach (Stretch stretch in Stretches)
         {
+            if (stretch.IsJump && !jumpsToo)
+            {
+                continue;
+            }
             for (int i = 0; i + 1 < stretch.Points.Length; i++)
             {
                 best = MathF.Min(best, SegmentDistance(p, Flat(stretch.Points[i]), Flat(stretch.Points[i + 1])));
@@ -53,31 +80,6 @@ public sealed class RoutePath
         float lengthSquared = ab.LengthSquared();
         float t = lengthSquared > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
         return Vector2.Distance(p, a + ab * t);
-    }
-
-    private static Vector3[] Bezier(Vector3 start, Vector3[] controls, Vector3 end)
-    {
-        var nodes = new Vector3[controls.Length + 2];
-        nodes[0] = start;
-        controls.CopyTo(nodes, 1);
-        nodes[^1] = end;
-        var points = new Vector3[_bezierSegments + 1];
-        var work = new Vector3[nodes.Length];
-        for (int i = 0; i < _bezierSegments; i++)
-        {
-            float t = (float)i / _bezierSegments;
-            nodes.CopyTo(work, 0);
-            for (int remaining = work.Length; remaining > 1; remaining--)
-            {
-                for (int k = 0; k < remaining - 1; k++)
-                {
-                    work[k] = Vector3.Lerp(work[k], work[k + 1], t);
-                }
-            }
-            points[i] = work[0];
-        }
-        points[^1] = end;
-        return points;
     }
 
     /// <summary>One stretch: its index (the waypoint it leaves), its polyline, and whether it is a jump.</summary>

@@ -15,6 +15,11 @@ public sealed class SceneLoader
     private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, bool), TypeMembers> _members = new();
 
+    /// <summary>The folder of the content folder that holds prefabs written as data, one file each.</summary>
+    public const string PrefabFolder = "Prefabs";
+
+    private const string PrefabExtension = ".json";
+
     public SceneLoader(ContentFolder content, ComponentTypeRegistry types)
     {
         Content = content;
@@ -68,6 +73,39 @@ public sealed class SceneLoader
     /// still read from the content folder.
     /// </summary>
     public SceneFile OpenFile(string path) => new(this, Path.GetFullPath(path), path);
+
+    /// <summary>Where the data prefab of that name lives, as data paths are written.</summary>
+    public static string PrefabPath(string name) => $"{PrefabFolder}/{name}{PrefabExtension}";
+
+    /// <summary>
+    /// The file of a prefab written as data (<c>Prefabs/NAME.json</c>), when there is one. A name is
+    /// letters, digits, '_' and '-' only, so it can't reach outside that folder.
+    /// </summary>
+    public bool TryFindPrefabFile(string name, out string? fullPath)
+    {
+        fullPath = null;
+        if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+        {
+            return false;
+        }
+        if (!Content.TryResolve(PrefabPath(name), out string path, out _) || !File.Exists(path))
+        {
+            return false;
+        }
+        fullPath = path;
+        return true;
+    }
+
+    /// <summary>The names of the prefabs written as data (for messages).</summary>
+    public IEnumerable<string> PrefabFileNames()
+    {
+        string folder = Path.Combine(Content.Root, PrefabFolder);
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+        return Directory.EnumerateFiles(folder, "*" + PrefabExtension).Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList();
+    }
 
     internal TypeMembers MembersOf(Type type, bool publicFieldsToo)
     {

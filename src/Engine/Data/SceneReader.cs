@@ -5,13 +5,15 @@ using Foamstrike.Engine.Core;
 namespace Foamstrike.Engine.Data;
 
 /// <summary>
-/// Builds one scene from its file in three passes: declare the settings assets and objects (with
-/// their prefab copies, children and components), link objects to parents named by id, then set
-/// every field, so references may point forwards in the file.
+/// Builds one scene from its file in passes: declare the settings assets and objects (with their
+/// prefab copies, children and components), link objects to parents named by id, set every field
+/// (so references may point forwards in the file), apply prefab overrides, and last run the build
+/// steps, which add what they make from the data around them (a level's scenery from its route).
 /// </summary>
 /// <remarks>
 /// Faults are collected, not thrown; the build fails when there is any. Objects made so far stay
-/// dormant in the scene, which the scene manager discards.
+/// dormant in the scene, which the scene manager discards. A prefab written as a data file is read
+/// by a reader of its own (its ids are its own), whose faults count with this one's.
 /// </remarks>
 internal sealed partial class SceneReader
 {
@@ -35,6 +37,7 @@ internal sealed partial class SceneReader
     private const string PositionKey = "position";
     private const string RotationKey = "rotation";
     private const string ScaleKey = "scale";
+    private const string ActiveOverride = "active";
 
     private static readonly string[] SceneKeys = [ObjectsKey, AssetsKey, ImportsKey];
     private static readonly string[] AssetFileKeys = [AssetsKey];
@@ -49,6 +52,10 @@ internal sealed partial class SceneReader
     private readonly List<PendingOverride> _pendingOverrides = new();
     private readonly List<PendingParent> _pendingParents = new();
     private readonly List<JsonSource> _sources = new();
+    private readonly List<PendingBuildStep> _buildSteps = new();
+    private readonly SceneReader? _outer;
+    private readonly Node? _prefabRoot;
+    private readonly string[] _prefabsBeingRead;
     private int _faultCount;
 
     public SceneReader(SceneLoader loader, GameHost host, Scene scene)
@@ -56,6 +63,16 @@ internal sealed partial class SceneReader
         _loader = loader;
         Host = host;
         _scene = scene;
+        _prefabsBeingRead = [];
+    }
+
+    // Reads a prefab file: its root objects go under the instance's root instead of into the scene.
+    private SceneReader(SceneReader outer, Node prefabRoot, string prefabName)
+        : this(outer._loader, outer.Host, outer._scene)
+    {
+        _outer = outer;
+        _prefabRoot = prefabRoot;
+        _prefabsBeingRead = [.. outer._prefabsBeingRead, prefabName];
     }
 
     public GameHost Host { get; }
@@ -129,6 +146,47 @@ internal sealed partial class SceneReader
         foreach (PendingOverride pending in _pendingOverrides)
         {
             ApplyOverride(pending);
+        }
+        RunBuildSteps();
+    }
+
+    // Build steps work from finished data, so a file with faults builds nothing more. What a step
+    // makes wakes first (its object goes to the front of the scene), so it stands, solid, before
+    // any other object's creation hook looks for it.
+    private void RunBuildSteps()
+    {
+        if (_buildSteps.Count == 0 || TotalFaults > 0)
+        {
+            return;
+        }
+        int front = 0;
+        foreach (PendingBuildStep pending in _buildSteps)
+        {
+            string? fault;
+            bool built;
+            try
+            {
+                built = pending.Step.TryBuildScene(Host, out fault);
+            }
+            catch (Exception e)
+            {
+                built = false;
+                fault = $"the build step failed: {e.Message}";
+            }
+            if (!built)
+            {
+                Fail(pending.Place, fault ?? "the build step failed");
+                continue;
+            }
+            SceneObject root = pending.Component.SceneObject;
+            while (root.Node.Parent is { } parent)
+            {
+                root = parent.SceneObject;
+            }
+            if (_prefabRoot is null && root.Scene == _scene)
+            {
+                _scene.SetRootIndex(root, front++);
+            }
         }
     }
 
@@ -253,8 +311,13 @@ internal sealed partial class SceneReader
         if (json.TryGetProperty(PrefabKey, out JsonElement prefab) && ExpectKind(prefab, JsonValueKind.String, place.Child(PrefabKey), "the name of a prefab"))
         {
             prefabName = prefab.GetString()!;
-            SceneObject? template = GetTemplate(prefabName, place.Child(PrefabKey));
-            if (template is not null)
+            Place prefabPlace = place.Child(PrefabKey);
+            if (!Host.Prefabs.Contains(prefabName) && _loader.TryFindPrefabFile(prefabName, out string? prefabFile))
+            {
+                obj = new SceneObject(Host, prefabName);
+                copied = ReadPrefabFile(prefabName, prefabFile!, obj, prefabPlace);
+            }
+            else if (GetTemplate(prefabName, prefabPlace) is { } template)
             {
                 obj = ObjectCopier.Copy(template, Host);
                 copied = true;
@@ -275,9 +338,9 @@ internal sealed partial class SceneReader
         }
 
         ReadObjectProperties(json, place, obj);
-        if (parent is not null)
+        if ((parent ?? _prefabRoot) is { } under)
         {
-            obj.Node.SetParent(parent, keepWorldPlacement: false);
+            obj.Node.SetParent(under, keepWorldPlacement: false);
         }
         else
         {
@@ -337,11 +400,43 @@ internal sealed partial class SceneReader
         }
     }
 
+    /// <summary>
+    /// Fills the instance's root from a prefab file: each copy is read afresh, so the file's own
+    /// references stay inside the copy. False when the file can't be read at all.
+    /// </summary>
+    private bool ReadPrefabFile(string name, string fullPath, SceneObject instance, Place place)
+    {
+        if (Array.IndexOf(_prefabsBeingRead, name) >= 0)
+        {
+            Fail(place, $"the prefab '{name}' includes itself ({string.Join(" > ", _prefabsBeingRead)} > {name})");
+            return false;
+        }
+        var reader = new SceneReader(this, instance.Node, name);
+        try
+        {
+            JsonSource? source = reader.ReadSource(fullPath, SceneLoader.PrefabPath(name), out string? error);
+            if (source is null)
+            {
+                Count(error!);
+                return false;
+            }
+            reader.BuildFrom(source);
+            return true;
+        }
+        finally
+        {
+            foreach (JsonSource source in reader._sources)
+            {
+                source.Dispose();
+            }
+        }
+    }
+
     private SceneObject? GetTemplate(string name, Place place)
     {
         if (!Host.Prefabs.Contains(name))
         {
-            Fail(place, $"unknown prefab '{name}'{Suggest(name, Host.Prefabs.Names)}");
+            Fail(place, $"unknown prefab '{name}'{Suggest(name, Host.Prefabs.Names.Concat(_loader.PrefabFileNames()))}");
             return null;
         }
         try
@@ -443,6 +538,10 @@ internal sealed partial class SceneReader
         }
         var component = (Component)instance!;
         obj.AddComponent(component);
+        if (component is ISceneBuildStep step)
+        {
+            _buildSteps.Add(new PendingBuildStep(component, step, place));
+        }
         if (json.TryGetProperty(EnabledKey, out JsonElement enabled))
         {
             Place enabledPlace = place.Child(EnabledKey);
@@ -551,19 +650,29 @@ internal sealed partial class SceneReader
         string childPath = colon >= 0 ? key[..colon] : "";
         string rest = key[(colon + 1)..];
         int dot = rest.IndexOf('.');
-        if (dot <= 0 || dot == rest.Length - 1)
+        bool active = colon > 0 && rest == ActiveOverride;
+        if (!active && (dot <= 0 || dot == rest.Length - 1))
         {
-            Fail(pending.Place, $"bad override path '{key}': write \"Component._field\" or \"Child/Path:Component._field\"");
+            Fail(pending.Place, $"bad override path '{key}': write \"Component._field\", \"Child/Path:Component._field\" or \"Child/Path:active\"");
             return;
         }
-        string componentName = rest[..dot];
-        string fieldName = rest[(dot + 1)..];
         Node node = pending.Instance.Node;
         if (childPath.Length > 0 && !TryFindChild(node, childPath, out node, out string? missing))
         {
             Fail(pending.Place, $"bad override path '{key}': the prefab '{pending.PrefabName}' has no child '{missing}'");
             return;
         }
+        if (active)
+        {
+            // A child's own active flag, so a level picks which of a prefab's parts are switched on.
+            if (TryRead(pending.Value, typeof(bool), null, pending.Place, out object? on))
+            {
+                node.SceneObject.SetActive((bool)on!);
+            }
+            return;
+        }
+        string componentName = rest[..dot];
+        string fieldName = rest[(dot + 1)..];
         if (!_loader.Types.TryGetComponentType(componentName, out Type type))
         {
             Fail(pending.Place, $"bad override path '{key}': unknown component type '{componentName}'{Suggest(componentName, _loader.Types.ComponentNames)}");
@@ -661,12 +770,19 @@ internal sealed partial class SceneReader
 
     private void Count(string message)
     {
+        if (_outer is not null)
+        {
+            _outer.Count(message);
+            return;
+        }
         _faultCount++;
         if (_faults.Count < MaxFaults)
         {
             _faults.Add(message);
         }
     }
+
+    private int TotalFaults => _outer?.TotalFaults ?? _faultCount;
 
     private static bool TryFindChild(Node from, string path, out Node found, out string? missing)
     {
@@ -755,4 +871,6 @@ internal sealed partial class SceneReader
     private sealed record PendingOverride(SceneObject Instance, string PrefabName, string Key, JsonElement Value, Place Place);
 
     private sealed record PendingParent(SceneObject Child, string Reference, Place Place);
+
+    private sealed record PendingBuildStep(Component Component, ISceneBuildStep Step, Place Place);
 }

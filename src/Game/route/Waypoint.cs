@@ -41,7 +41,7 @@ public sealed class Waypoint : Behaviour
     [Designer(Min = 1, Max = 5)]
     private int _bezierPointsCount = 2;
 
-    /// <summary>Bezier samples before the end point.</summary>
+    /// <summary>Bezier samples before the end point; below 1 counts as 1 (the stretch runs straight).</summary>
     [Designer(Min = 0)]
     private int _bezierSegmentsCount = 30;
 
@@ -250,14 +250,14 @@ public sealed class Waypoint : Behaviour
         {
             RebuildControlPoints(next);
         }
-        if (_bezierSegmentsCount > 0)
+        // At least the start: a path of the end alone would end the stretch before he moved, so he
+        // would win standing at the start of the last one, or cut past this waypoint mid-route.
+        int segments = Math.Max(1, _bezierSegmentsCount);
+        var positions = new Vector3[_bezierPoints.Count];
+        float step = 1f / segments;
+        for (int i = 0; i < segments; i++)
         {
-            var positions = new Vector3[_bezierPoints.Count];
-            float step = 1f / _bezierSegmentsCount;
-            for (int i = 0; i < _bezierSegmentsCount; i++)
-            {
-                _pathToNext.Add(new Subpoint(GetPoint(positions, step * i)));
-            }
+            _pathToNext.Add(new Subpoint(GetPoint(positions, step * i)));
         }
         _pathToNext.Add(new Subpoint(next.Position));
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Foamstrike.Content;
-using Foamstrike.Content.Levels;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
@@ -37,12 +36,11 @@ public class RouteLevelTests
         using ContentWorld world = Launch(level);
         GameHost host = world.Host;
         var log = world.Messages;
-        RouteLayout layout = RouteLayouts.All[level - 1];
-        Assert.True(layout.Stops.Count >= 8);
         Assert.Empty(world.Errors);
 
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
         List<Waypoint> route = host.FindComponents<Waypoint>();
+        Assert.True(route.Count >= 9, $"{route.Count} waypoints");
         Animator animator = runner.GetComponent<PlayerMovementController>()!.SceneObject.Node.Find("Model")!.SceneObject.GetComponent<Animator>()!;
         int victories = 0;
         EventsManager.Instance!.OnVictory += () => victories++;
@@ -109,23 +107,33 @@ public class RouteLevelTests
     }
 
     [Fact]
-    public void Layouts_TogetherUseEveryShapeAndLook()
+    public void LevelFiles_TogetherUseEveryShapeAndLook()
     {
-        var stops = RouteLayouts.All.SelectMany(l => l.Stops.Take(l.Stops.Count - 1)).ToList();
+        var stops = new List<Waypoint>();
+        foreach (int level in new[] { 1, 2, 3 })
+        {
+            using ContentWorld world = Launch(level);
+            List<Waypoint> route = world.Host.FindComponents<Waypoint>();
+            Waypoint last = Assert.Single(route, w => w.NextWaypoint is null);
+            Assert.Equal(2, Assert.Single(route, w => w.NextWaypoint == last).Confetti.Count);
+            stops.AddRange(route.Where(w => w.NextWaypoint is not null));
+        }
         foreach (TrajectoryType t in Enum.GetValues<TrajectoryType>())
         {
             Assert.Contains(stops, s => s.Trajectory == t);
         }
         foreach (BaseLookOption o in Enum.GetValues<BaseLookOption>())
         {
-            Assert.Contains(stops, s => s.Look == o);
+            Assert.Contains(stops, s => s.DefaultLookOption == o);
         }
         foreach (ExtraLookOption o in Enum.GetValues<ExtraLookOption>())
         {
-            Assert.Contains(stops, s => s.WindowLook == o);
+            Assert.Contains(stops, s => s.AddLookOption == o);
         }
-        Assert.True(stops.Count(s => s.Trajectory == TrajectoryType.BezierCurve && s.ControlPoints.Length > 0) >= 2);
-        Assert.All(RouteLayouts.All, l => Assert.True(l.Stops[^2].Confetti, $"{l.Name}: confetti on the last stretch"));
+        // Hand-placed curves: the control points are the file's, not rebuilt along the straight line.
+        List<Waypoint> curves = stops.Where(s => s.Trajectory == TrajectoryType.BezierCurve).ToList();
+        Assert.True(curves.Count >= 2);
+        Assert.All(curves, c => Assert.All(c.BezierPoints.Skip(1).SkipLast(1), p => Assert.StartsWith("Control", p.SceneObject.Name)));
     }
 
     [Fact]
@@ -135,8 +143,9 @@ public class RouteLevelTests
         GameContent.Install(host);
         Assert.NotNull(host.Prefabs.GetTemplate(host, "Player"));
         Assert.NotNull(host.Prefabs.GetTemplate(host, "CameraRig"));
-        SceneObject route = host.Prefabs.GetTemplate(host, "RouteBoardwalk")!;
-        Assert.Equal(9, route.Node.ChildCount);
+        SceneObject confetti = host.Prefabs.GetTemplate(host, "FinishConfetti")!;
+        Assert.NotNull(confetti.Node.Find("Left/Nozzle"));
+        Assert.NotNull(confetti.Node.Find("Right/Nozzle"));
         SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
         Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
         // One mesh per bone: head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet.

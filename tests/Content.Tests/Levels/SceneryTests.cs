@@ -6,6 +6,7 @@ using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Rendering;
 using Foamstrike.Flow;
+using Foamstrike.Content.Levels;
 using Foamstrike.Route;
 
 namespace Foamstrike.Content.Tests.Levels;
@@ -93,5 +94,107 @@ public class SceneryTests
             // It sprays upward, so the paper rains down on the finish.
             Assert.True(cannon.Node.Forward.Y > 0.8f);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NoKerbStandsOnTheWalk_WhereStretchesAndPlatformsMeet(int level)
+    {
+        using ContentWorld world = Launch(level);
+        List<Waypoint> route = RouteOf(world.Host);
+        RoutePath path = RoutePath.Of(route);
+        // The walk's clear width between its kerbs, less a little for the mitres of curves.
+        float clear = SceneryBuilder.WalkWidth * 0.5f - 0.35f - 0.1f;
+        var strays = new List<string>();
+        foreach (Occludee piece in world.Host.FindComponents<Occludee>())
+        {
+            if (!piece.Name.StartsWith("Walk", StringComparison.Ordinal) && !piece.Name.StartsWith("Platform", StringComparison.Ordinal)
+                && !piece.Name.StartsWith("Finish", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            MeshRenderer renderer = (MeshRenderer)OwnRenderer(piece);
+            Matrix4x4 toWorld = renderer.Node.LocalToWorld;
+            foreach (Vector3 local in renderer.Mesh!.Vertices)
+            {
+                Vector3 v = Vector3.Transform(local, toWorld);
+                (float distance, float height) = Nearest(path, v);
+                // Kerb tops stand 12 cm over the walk; nothing that high may lie inside its clear width.
+                if (v.Y > height + 0.06f && v.Y < height + 0.5f && distance < clear)
+                {
+                    strays.Add($"{piece.Name} at {v} is {distance:0.00} m from the route");
+                }
+            }
+        }
+        Assert.True(strays.Count == 0, string.Join("\n", strays.Distinct().Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NoSliverOfAnEdgeShowsAcrossTheWalk(int level)
+    {
+        using ContentWorld world = Launch(level);
+        RoutePath path = RoutePath.Of(RouteOf(world.Host));
+        var slivers = new List<string>();
+        foreach (Occludee piece in world.Host.FindComponents<Occludee>().Where(o => !o.Name.StartsWith("House", StringComparison.Ordinal)))
+        {
+            MeshRenderer renderer = (MeshRenderer)OwnRenderer(piece);
+            Mesh mesh = renderer.Mesh!;
+            Matrix4x4 toWorld = renderer.Node.LocalToWorld;
+            for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+            {
+                Vector3 a = Vector3.Transform(mesh.Vertices[mesh.Indices[t]], toWorld);
+                Vector3 b = Vector3.Transform(mesh.Vertices[mesh.Indices[t + 1]], toWorld);
+                Vector3 c = Vector3.Transform(mesh.Vertices[mesh.Indices[t + 2]], toWorld);
+                Vector3 normal = Vector3.Cross(b - a, c - a);
+                if (normal.LengthSquared() < 1e-12f || MathF.Abs(Vector3.Normalize(normal).Y) > 0.1f)
+                {
+                    continue;
+                }
+                // A wall standing a few millimetres over the floor is thinner than a pixel: it shows
+                // as a dotted hairline across the walk (the old raised bands and platform edges).
+                Vector3 middle = (a + b + c) / 3f;
+                (float distance, float height) = Nearest(path, middle);
+                float top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - height;
+                if (distance < SceneryBuilder.WalkWidth * 0.5f - 0.35f && top > 1e-4f && top < 0.03f)
+                {
+                    slivers.Add($"{piece.Name}: a face {top * 100f:0.0} cm high at {middle}");
+                }
+            }
+        }
+        Assert.True(slivers.Count == 0, string.Join("\n", slivers.Distinct().Take(20)));
+    }
+
+    private static List<Waypoint> RouteOf(GameHost host)
+    {
+        WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
+        var route = new List<Waypoint>();
+        for (Waypoint? w = (Waypoint?)DesignerFields.Get(runner, "_startWaypoint"); w is not null; w = w.NextWaypoint)
+        {
+            route.Add(w);
+        }
+        return route;
+    }
+
+    // The ground distance from a point to the route's running stretches, and the route's height there.
+    private static (float Distance, float Height) Nearest(RoutePath path, Vector3 point)
+    {
+        var p = new Vector2(point.X, point.Z);
+        (float Distance, float Height) best = (float.MaxValue, 0f);
+        foreach (RoutePath.Stretch stretch in path.Stretches.Where(s => !s.IsJump))
+        {
+            for (int i = 0; i + 1 < stretch.Points.Length; i++)
+            {
+                Vector3 a = stretch.Points[i], b = stretch.Points[i + 1];
+                Vector2 a2 = new(a.X, a.Z), ab = new Vector2(b.X, b.Z) - a2;
+                float t = ab.LengthSquared() > 1e-9f ? Math.Clamp(Vector2.Dot(p - a2, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                float d = Vector2.Distance(p, a2 + ab * t);
+                if (d < best.Distance)
+                {
+                    best = (d, MathUtil.Lerp(a.Y, b.Y, t));
+                }
+            }
+        }
+        return best;
     }
 }

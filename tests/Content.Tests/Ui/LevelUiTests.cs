@@ -88,6 +88,30 @@ public sealed class LevelUiTests
     }
 
     [Fact]
+    public void ALevelWithATapWeapon_SetsTheHintsGestureInItsFile_AndTheHandTapsInPlace()
+    {
+        using var world = new ContentWorld();
+        string text = File.ReadAllText(Path.Combine(world.Loader.Content.Root, "Scenes", "level1.json")).Replace(
+            "\"OccludeeManager:OccludeeManager._player\": \"@player\"",
+            "\"OccludeeManager:OccludeeManager._player\": \"@player\", \"LevelUi/SafeArea/Tutorials/StartHint:StartGameHint._gesture\": \"Tap\"");
+        string path = Path.Combine(Path.GetTempPath(), "foamstrike-tap-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, text);
+        try
+        {
+            Assert.True(world.Host.LoadSceneNow(world.Loader.OpenFile(path)), string.Join("\n", world.Errors));
+            world.RunFrames(30);
+            SceneObject hint = Find(world, "StartHint");
+            Assert.Equal("TAP TO SHOOT", hint.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal("Tap", hint.GetComponent<Animator>()!.CurrentStateName);
+            Assert.Equal(Vector2.Zero, Find(world, "Hand").GetComponent<UiRect>()!.AnchoredPosition);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void Victory_ShowsCompletedTheKillsAndANextButton_ThatSlidesUpPastItsPlaceAndLoadsTheNextLevelWhenPressed()
     {
         using ContentWorld world = StartedLevel();

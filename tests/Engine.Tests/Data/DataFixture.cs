@@ -22,6 +22,8 @@ internal sealed class DataFixture : IDisposable
         types.Register<Counter>();
         types.Register<Health>();
         types.Register<AimTuning>();
+        types.Register<Paver>();
+        types.Register<Prober>();
         Loader = new SceneLoader(Content, types);
         Loader.DefineLayer("Enemies", 8);
         Log = new Log();

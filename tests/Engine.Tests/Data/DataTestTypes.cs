@@ -161,3 +161,47 @@ internal sealed class Health : Component
 
     protected override void OnCreate() => HitPointsAtCreation = _hitPoints;
 }
+
+/// <summary>A build step: lays <c>_count</c> solid slabs in a row from <c>_from</c>, under its own object.</summary>
+internal sealed class Paver : Component, ISceneBuildStep
+{
+    [Designer]
+    private Node? _from;
+
+    [Designer(Min = 0)]
+    private int _count = 1;
+
+    [Designer]
+    private bool _refuse;
+
+    /// <summary>Whether the fields' creation hooks had run when it built (they must not have).</summary>
+    public bool SawLiveObjects { get; private set; }
+
+    public bool TryBuildScene(GameHost host, out string? fault)
+    {
+        if (_refuse || _from is null)
+        {
+            fault = "nothing to pave from";
+            return false;
+        }
+        SawLiveObjects = _from.SceneObject.GetComponent<Health>() is { HitPointsAtCreation: >= 0 };
+        for (int i = 0; i < _count; i++)
+        {
+            var slab = new SceneObject(host, "Slab" + i);
+            slab.Node.SetParent(Node, keepWorldPlacement: false);
+            slab.Node.Position = _from.Position + new Vector3(0, 0, 2f * i);
+            slab.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+        }
+        fault = null;
+        return true;
+    }
+}
+
+/// <summary>Casts a ray straight down when it wakes, the way a trap looks for the ground under it.</summary>
+internal sealed class Prober : Component
+{
+    public string? FoundOnCreate { get; private set; }
+
+    protected override void OnCreate() =>
+        FoundOnCreate = Host.Physics.Raycast(Node.Position, -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit hit) ? hit.SceneObject.Name : null;
+}

@@ -221,6 +221,34 @@ public class RouteRunnerTests
         }
     }
 
+    // A Bezier stretch without curve samples, once mid-route and once as the last stretch: he runs
+    // it to its waypoint (not diagonally past it) and wins only on arriving at the finish.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void BezierStretchWithNoSegments_IsRunToItsWaypoint(int curveAt)
+    {
+        using var world = new RouteWorld();
+        var route = new (Vector3, Action<Waypoint>?)[] { (new(0, 0, 0), null), (new(0, 0, 10), null), (new(10, 0, 10), null) };
+        route[curveAt].Item2 = w => w.Set("_trajectory", TrajectoryType.BezierCurve).Set("_bezierSegmentsCount", 0);
+        RouteScene scene = Build(world, route);
+        TapToStart(scene);
+
+        float closestToCorner = float.MaxValue;
+        int frames = 0;
+        for (; frames < 60 * 20 && scene.Victories == 0; frames++)
+        {
+            world.RunFrames(1);
+            closestToCorner = MathF.Min(closestToCorner, Vector3.Distance(scene.Node.Position, scene.Route[1].Position));
+        }
+
+        Assert.Equal(1, scene.Victories);
+        Assert.True(closestToCorner < 0.03f, $"passed the corner {closestToCorner} m off");
+        Assert.Equal(scene.Route[^1].Position, scene.Node.Position);
+        // 20 m at about 5 m/s: not a win three frames in.
+        Assert.True(frames > 180, $"won after {frames} frames");
+    }
+
     [Fact]
     public void RouteOfOneWaypoint_WinsInTheFirstFrameOfTheRun()
     {

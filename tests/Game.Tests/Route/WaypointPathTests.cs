@@ -112,12 +112,12 @@ public class WaypointPathTests
     }
 
     [Fact]
-    public void BezierWithNoSegments_IsJustTheNextWaypoint()
+    public void BezierWithNoSegments_StillStartsHere_AndRunsStraightToTheNextWaypoint()
     {
         using var world = new RouteWorld();
         (Waypoint from, _) = Pair(world, Vector3.Zero, new(2, 0, 5), TrajectoryType.BezierCurve,
             w => w.Set("_bezierSegmentsCount", 0));
-        Assert.Equal(new[] { new Vector3(2, 0, 5) }, from.PathToNext.Select(p => p.Position));
+        Assert.Equal(new[] { Vector3.Zero, new Vector3(2, 0, 5) }, from.PathToNext.Select(p => p.Position));
     }
 
     // requested angle, target rise over 10 m of run, expected launch angle
