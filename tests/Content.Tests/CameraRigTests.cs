@@ -5,7 +5,6 @@ using Foamstrike.Flow;
 
 namespace Foamstrike.Content.Tests;
 
-[Collection(nameof(SingletonScenes))]
 public class CameraRigTests
 {
     [Fact]

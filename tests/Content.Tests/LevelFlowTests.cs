@@ -7,7 +7,6 @@ using Foamstrike.Flow;
 
 namespace Foamstrike.Content.Tests;
 
-[Collection(nameof(SingletonScenes))]
 public class LevelFlowTests
 {
     private static void Tap(ContentWorld world, Vector2 at)

@@ -7,8 +7,6 @@ using Foamstrike.Flow;
 namespace Foamstrike.Desktop.Tests;
 
 /// <summary>The bot on the real level UI: it presses next after a win and retry after a defeat, as a player would; idle, it presses neither.</summary>
-// With the window tests: the level's singletons are one per process.
-[Collection(WindowCollection.Name)]
 public sealed class BotMenuTests
 {
     // idle, the level is won (else lost), scene index afterwards, whether the scene was loaded again

@@ -34,17 +34,22 @@ namespace Foamstrike.Engine.Core;
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
-    private readonly List<Component> _updates = new();
-    private readonly List<Component> _lateUpdates = new();
-    private readonly List<Component> _physicsSteps = new();
+    private readonly LiveList<Component> _updates = new();
+    private readonly LiveList<Component> _lateUpdates = new();
+    private readonly LiveList<Component> _physicsSteps = new();
     private readonly List<Component> _pendingStarts = new();
     private readonly List<IComponentTracker> _trackers = new();
-    private Component[] _pass = new Component[256];
+    private readonly PassBuffer<Component> _pass = new(256);
     private static readonly Predicate<Component> _isSettled = c => c._started || c._destroyed;
     private Camera? _mainCamera;
 
+    // The game whose frame runs on this thread; what the game's Instance singletons look through.
+    [ThreadStatic]
+    private static GameHost? _current;
+
     public GameHost(GameHostOptions? options = null)
     {
+        _current = this;
         options ??= new GameHostOptions();
         Log = options.Log ?? new Log();
         Preferences = options.Preferences ?? new MemoryPreferences();
@@ -63,6 +68,16 @@ public sealed class GameHost : IDisposable
         _trackers.Add(Ui);
         _trackers.Add(Renderers);
     }
+
+    /// <summary>The game that last ran (was made, ran a frame or loaded a scene) on this thread.</summary>
+    /// <remarks>
+    /// Each game sets itself on its own frame thread, so games on other threads never meet here.
+    /// Cleared when that game is disposed.
+    /// </remarks>
+    public static GameHost? Current => _current;
+
+    /// <summary>This game's named singletons (see <see cref="HostSingletons"/>).</summary>
+    public HostSingletons Singletons { get; } = new();
 
     public GameTime Time { get; } = new();
 
@@ -130,6 +145,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of the given real length (headless hosts pass 1/60).</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        _current = this;
         Time.BeginFrame(realDeltaSeconds);
         Pointer.Sample();
         RunPendingStarts();
@@ -189,12 +205,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads a scene right away (outside the frame), for start-up and tests.</summary>
     public bool LoadSceneNow(int index)
     {
+        _current = this;
         Scenes.LoadScene(index);
         return Scenes.ProcessPendingLoad();
     }
 
     public bool LoadSceneNow(ISceneSource source)
     {
+        _current = this;
         Scenes.LoadScene(source);
         return Scenes.ProcessPendingLoad();
     }
@@ -328,18 +346,12 @@ public sealed class GameHost : IDisposable
         _pendingStarts.RemoveAll(_isSettled);
     }
 
-    private void RunPass(List<Component> list, HookTable.Hooks hook)
+    private void RunPass(LiveList<Component> list, HookTable.Hooks hook)
     {
-        int count = list.Count;
-        if (_pass.Length < count)
-        {
-            _pass = new Component[Math.Max(count, _pass.Length * 2)];
-        }
-        list.CopyTo(_pass);
+        int count = _pass.Fill(list);
         for (int i = 0; i < count; i++)
         {
-            Component c = _pass[i];
-            _pass[i] = null!;
+            Component c = _pass.Take(i);
             if (!c._live || !c._started)
             {
                 continue;
@@ -382,9 +394,13 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        GameHost? previous = _current;
+        _current = this;
         Scenes.UnloadAll();
         Routines.Clear();
         Physics.Dispose();
         Log.Flush();
+        // A game that is gone is nobody's current game.
+        _current = previous == this ? null : previous;
     }
 }

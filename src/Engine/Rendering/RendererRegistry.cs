@@ -5,7 +5,7 @@ namespace Foamstrike.Engine.Rendering;
 /// <summary>The live renderers, in the order they became live, for the host that draws.</summary>
 public sealed class RendererRegistry : IComponentTracker
 {
-    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly LiveList<MeshRenderer> _meshRenderers = new();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
 

@@ -22,16 +22,17 @@ public sealed class OccludeeManager : Behaviour
     [Designer]
     private Node? _player;
 
-    private readonly List<Occludee> _occludees = new();
+    // Thousands of scenery pieces register and leave in bursts: adding and removing cost the same at any count.
+    private readonly LiveList<Occludee> _occludees = new();
 
-    /// <summary>The scene's manager, set on its creation.</summary>
-    public static OccludeeManager? Instance { get; private set; }
+    /// <summary>The running game's manager, set on its creation, cleared when it goes.</summary>
+    public static OccludeeManager? Instance => HostSingletons.Current<OccludeeManager>();
 
     public IReadOnlyList<Occludee> Occludees => _occludees;
 
     public void AddOccludee(Occludee occludee)
     {
-        if (occludee is not null && !_occludees.Contains(occludee))
+        if (occludee is not null)
         {
             _occludees.Add(occludee);
         }
@@ -39,7 +40,9 @@ public sealed class OccludeeManager : Behaviour
 
     public void RemoveOccludee(Occludee occludee) => _occludees.Remove(occludee);
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Host.Singletons.Set(this);
+
+    protected override void OnDestroyed() => Host.Singletons.Clear(this);
 
     protected override void OnUpdate()
     {

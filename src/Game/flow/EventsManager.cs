@@ -35,8 +35,8 @@ public sealed class EventsManager : Behaviour
 
     private CustomCoroutine? _timer;
 
-    /// <summary>The hub of the loaded level scene; set on its creation, cleared when it goes.</summary>
-    public static EventsManager? Instance { get; private set; }
+    /// <summary>The hub of the running game's level scene; set on its creation, cleared when it goes.</summary>
+    public static EventsManager? Instance => HostSingletons.Current<EventsManager>();
 
     /// <summary>The game has started (first tap handled).</summary>
     public event Action? OnStartGame;
@@ -71,16 +71,10 @@ public sealed class EventsManager : Behaviour
     protected override void OnCreate()
     {
         _timer = new CustomCoroutine(this, GameplayTimer);
-        Instance = this;
+        Host.Singletons.Set(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroyed() => Host.Singletons.Clear(this);
 
     public void StartGame()
     {

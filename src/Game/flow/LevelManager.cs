@@ -29,8 +29,8 @@ public sealed class LevelManager : Behaviour
         set => _loadSpecificLevel = value;
     }
 
-    /// <summary>The level manager; none when the game was launched from a level scene.</summary>
-    public static LevelManager? Instance { get; private set; }
+    /// <summary>The running game's level manager; none when it was launched from a level scene.</summary>
+    public static LevelManager? Instance => HostSingletons.Current<LevelManager>();
 
     /// <summary>The level the player is on, counting from 1: the test level, else the stored one, else 1.</summary>
     public int CurrentLevel
@@ -47,7 +47,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Host.Singletons.Set(this);
         SceneObject.KeepAcrossSceneLoads();
     }
 
@@ -60,13 +60,7 @@ public sealed class LevelManager : Behaviour
         LoadLevel();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroyed() => Host.Singletons.Clear(this);
 
     /// <summary>Loads the scene of the current level in place of the loaded scenes, at the end of this frame.</summary>
     public void LoadLevel()

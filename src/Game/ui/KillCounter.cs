@@ -21,27 +21,11 @@ public sealed class KillCounter : Behaviour
     private UiText? _counter;
 
     private int _killedEnemies;
-    private EventsManager? _events;
 
     public int KilledEnemies => _killedEnemies;
 
-    protected override void OnFirstFrame()
-    {
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnEnemyDie += IncreaseKillCount;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnEnemyDie -= IncreaseKillCount;
-            _events = null;
-        }
-    }
+    protected override void OnFirstFrame() =>
+        SubscribeUntilDestroyed(EventsManager.Instance, h => h.OnEnemyDie += IncreaseKillCount, h => h.OnEnemyDie -= IncreaseKillCount);
 
     /// <summary>A bridge's completion reports a death that does not count.</summary>
     public void IncreaseKillCount(bool addToCounter)

@@ -46,7 +46,6 @@ public sealed class MenusController : Behaviour
     private Animator? _blackout;
 
     private CustomCoroutine<float, float, Menu?, Animator?>? _enableMenu;
-    private EventsManager? _events;
 
     /// <summary>Whether an end-of-level sequence is under way.</summary>
     public bool IsSequenceRunning => _enableMenu?.IsProcessing ?? false;
@@ -54,34 +53,19 @@ public sealed class MenusController : Behaviour
     protected override void OnFirstFrame()
     {
         WarnMissing();
-        _events = EventsManager.Instance;
-        if (_events is null)
+        EventsManager? hub = EventsManager.Instance;
+        if (hub is null)
         {
             Host.Log.Error(_noEventsManagerText);
         }
-        else
-        {
-            _events.OnDefeat += Defeat;
-            _events.OnVictory += Victory;
-            _events.OnStartGame += EnablePauseButton;
-            _events.OnStartGame += DisableTutorial;
-        }
+        SubscribeUntilDestroyed(hub, h => h.OnDefeat += Defeat, h => h.OnDefeat -= Defeat);
+        SubscribeUntilDestroyed(hub, h => h.OnVictory += Victory, h => h.OnVictory -= Victory);
+        SubscribeUntilDestroyed(hub, h => h.OnStartGame += EnablePauseButton, h => h.OnStartGame -= EnablePauseButton);
+        SubscribeUntilDestroyed(hub, h => h.OnStartGame += DisableTutorial, h => h.OnStartGame -= DisableTutorial);
         _enableMenu = new CustomCoroutine<float, float, Menu?, Animator?>(this, EnableMenu);
     }
 
-    protected override void OnDestroyed()
-    {
-        _enableMenu?.Stop();
-        if (_events is null)
-        {
-            return;
-        }
-        _events.OnDefeat -= Defeat;
-        _events.OnVictory -= Victory;
-        _events.OnStartGame -= EnablePauseButton;
-        _events.OnStartGame -= DisableTutorial;
-        _events = null;
-    }
+    protected override void OnDestroyed() => _enableMenu?.Stop();
 
     public void EnablePauseButton()
     {

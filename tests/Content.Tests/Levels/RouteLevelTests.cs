@@ -11,7 +11,6 @@ using Foamstrike.Route;
 
 namespace Foamstrike.Content.Tests.Levels;
 
-[Collection(nameof(SingletonScenes))]
 public class RouteLevelTests
 {
     private const float FrameTime = ContentWorld.FrameTime;

@@ -11,7 +11,6 @@ using Foamstrike.Route;
 
 namespace Foamstrike.Content.Tests.Levels;
 
-[Collection(nameof(SingletonScenes))]
 public class SceneryTests
 {
     public static TheoryData<int> Levels => new() { 1, 2, 3 };

@@ -12,7 +12,6 @@ using Foamstrike.UI;
 namespace Foamstrike.Content.Tests.Ui;
 
 /// <summary>The shared level UI in the real levels, seen the way a player sees it: what is on screen, where, and what a press does.</summary>
-[Collection(nameof(SingletonScenes))]
 public sealed class LevelUiTests
 {
     private static ContentWorld StartedLevel()

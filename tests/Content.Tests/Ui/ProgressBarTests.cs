@@ -7,7 +7,6 @@ using Foamstrike.UI;
 
 namespace Foamstrike.Content.Tests.Ui;
 
-[Collection(nameof(SingletonScenes))]
 public sealed class ProgressBarTests
 {
     [Fact]

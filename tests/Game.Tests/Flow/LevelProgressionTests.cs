@@ -256,6 +256,72 @@ public sealed class LevelProgressionTests
         Assert.Same(second.Host, EventsManager.Instance!.Host);
     }
 
+    [Fact]
+    public void TwoGamesInTurnOnOneThread_EachSeesItsOwnInstancesWhileItRuns()
+    {
+        using FlowWorld first = new FlowWorld().Launch();
+        using FlowWorld second = new FlowWorld(loadSpecificLevel: 3).Launch();
+        Assert.Same(second.Host, EventsManager.Instance!.Host);
+
+        first.RunFrames(1);
+        Assert.Same(first.Host, LevelManager.Instance!.Host);
+        Assert.Same(first.Host, EventsManager.Instance!.Host);
+        first.StartLevel();
+        first.Events.EnableVictory();
+
+        second.RunFrames(1);
+        Assert.Equal(3, LevelManager.Instance!.CurrentLevel);
+        Assert.Equal(2, first.Preferences.GetInt("CurrentLevel"));
+        Assert.False(second.Preferences.HasKey("CurrentLevel"));
+    }
+
+    [Fact]
+    public void GamesOnTwoThreadsAtOnce_NeverShareTheirInstances()
+    {
+        // Both games are stepped frame by frame at the same time; each checks what it sees every frame.
+        using var bothReady = new Barrier(2);
+        string? Play(int level)
+        {
+            using FlowWorld world = new FlowWorld(loadSpecificLevel: level).Launch();
+            bothReady.SignalAndWait();
+            for (int frame = 0; frame < 200; frame++)
+            {
+                world.RunFrames(1);
+                if (LevelManager.Instance?.Host != world.Host || EventsManager.Instance?.Host != world.Host || LevelManager.Instance.CurrentLevel != level)
+                {
+                    return $"game {level} saw another game's instances at frame {frame}";
+                }
+            }
+            return null;
+        }
+
+        // An exception on a thread of its own would end the test run; it becomes the message.
+        static string? Guarded(Func<string?> play)
+        {
+            try
+            {
+                return play();
+            }
+            catch (Exception e)
+            {
+                return e.ToString();
+            }
+        }
+
+        string? two = "not run", five = "not run";
+        var threads = new[] { new Thread(() => two = Guarded(() => Play(2))), new Thread(() => five = Guarded(() => Play(5))) };
+        foreach (Thread thread in threads)
+        {
+            thread.Start();
+        }
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+        Assert.Null(two);
+        Assert.Null(five);
+    }
+
     private sealed class WakeProbe : Behaviour
     {
         public List<string>? Woken { get; set; }

@@ -116,6 +116,25 @@ public sealed class MenusControllerTests
     }
 
     [Fact]
+    public void DestroyedMenusAndCounter_HearNothingMoreFromTheHub()
+    {
+        using var world = new MenuWorld();
+        world.Flow.StartLevel();
+        KillCounter counter = world.KillCounter;
+        world.Menus.SceneObject.Destroy();
+        counter.SceneObject.Destroy();
+        world.RunFrames(1);
+
+        world.Events.EnemyDeathAction(true);
+        world.Events.EnableVictory();
+        world.RunFrames(30);
+
+        Assert.Equal(0, counter.KilledEnemies);
+        Assert.False(world.Object("VictoryPanel").ActiveSelf);
+        Assert.DoesNotContain(world.Flow.Messages, m => m.Level == Foamstrike.Engine.Storage.LogLevel.Error);
+    }
+
+    [Fact]
     public void KillCounter_CountsOnlyCountedDeaths_AndWritesItsTextWhenTheMenuShows()
     {
         using var world = new MenuWorld();

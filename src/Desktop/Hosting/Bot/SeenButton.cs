@@ -10,7 +10,7 @@ public readonly record struct SeenButton(IClickActions Button, Rect ScreenRect)
     /// <summary>Whether its action list calls this operation: how the bot tells next from retry from home.</summary>
     public bool Calls(string operation)
     {
-        IReadOnlyList<Foamstrike.Engine.Core.ActionList.Entry> entries = Button.Actions.Entries;
+        IReadOnlyList<Foamstrike.Engine.Core.BoundCall> entries = Button.Actions.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
             if (entries[i].Operation == operation)
