@@ -28,7 +28,14 @@ public sealed class CommandLineRunTests : IDisposable
     {
         // Our check gets through; the library's own open, a moment later, is refused.
         using var display = new RefusingDisplay();
-        (int code, _, string err) = Run(start => start.Environment["DISPLAY"] = display.Name, "--frames", "5", "--data-dir", _directory);
+        (int code, _, string err) = Run(start =>
+        {
+            start.Environment["DISPLAY"] = display.Name;
+            if (display.AuthorityFile is not null)
+            {
+                start.Environment["XAUTHORITY"] = display.AuthorityFile;
+            }
+        }, "--frames", "5", "--data-dir", _directory);
         Assert.True(code == (int)ExitCode.NoDisplay, $"exit {code}: {err}");
         Assert.Contains("refused", err);
         Assert.Contains("--headless", err);

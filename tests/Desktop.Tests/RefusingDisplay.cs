@@ -30,6 +30,45 @@ public sealed class RefusingDisplay : IDisposable
         _listener.Bind(new UnixDomainSocketEndPoint(_path));
         _listener.Listen(4);
         _relay = Task.Run(RelayFirstAsync);
+        AuthorityFile = CopyCookie(real, Name);
+    }
+
+    /// <summary>
+    /// An authority file that lets the new name through the real server's cookie check (a display
+    /// started by xvfb-run asks for one), or none when the real display asks for none.
+    /// </summary>
+    public string? AuthorityFile { get; }
+
+    private static string? CopyCookie(string real, string name)
+    {
+        string? source = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (string.IsNullOrEmpty(source) || !File.Exists(source))
+        {
+            return null;
+        }
+        string listed = Xauth("-f", source, "list", real);
+        string[] fields = listed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (fields.Length < 3)
+        {
+            return null;
+        }
+        string copy = Path.Combine(Path.GetTempPath(), "foamstrike-xauth-" + Guid.NewGuid().ToString("N"));
+        Xauth("-f", copy, "add", name, fields[1], fields[2]);
+        return copy;
+    }
+
+    private static string Xauth(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xauth") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using System.Diagnostics.Process process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit(5000);
+        return output;
     }
 
     /// <summary>The DISPLAY value to give the game.</summary>
@@ -77,6 +116,10 @@ public sealed class RefusingDisplay : IDisposable
         if (File.Exists(_path))
         {
             File.Delete(_path);
+        }
+        if (AuthorityFile is not null && File.Exists(AuthorityFile))
+        {
+            File.Delete(AuthorityFile);
         }
     }
 }
