@@ -8,6 +8,7 @@ using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Engine.UI;
 using Foamstrike.Flow;
+using Foamstrike.UI;
 using Raylib_cs;
 
 namespace Foamstrike.Desktop.Tests;
@@ -36,7 +37,11 @@ public sealed class MenuWindowTests : IDisposable
         StartHint,
         Victory,
         Defeat,
+        BuildHint,
     }
+
+    /// <summary>Where the build hint's structure stands: on the walk ahead of the hero.</summary>
+    private static readonly Vector3 _structure = new(0f, 1f, 14f);
 
     public void Dispose()
     {
@@ -87,6 +92,12 @@ public sealed class MenuWindowTests : IDisposable
                 else if (frame == OutcomeFrame && moment == Moment.Defeat)
                 {
                     h.FindComponent<Player>()!.Die();
+                }
+                else if (frame == OutcomeFrame && moment == Moment.BuildHint)
+                {
+                    SceneObject caller = h.CreateObject("Anvil");
+                    caller.Node.Position = _structure;
+                    caller.AddComponent<TutorialCaller>().EnableTutorial();
                 }
                 if (hideUi && frame == Frames)
                 {
@@ -153,6 +164,7 @@ public sealed class MenuWindowTests : IDisposable
     [InlineData(Moment.StartHint)]
     [InlineData(Moment.Victory)]
     [InlineData(Moment.Defeat)]
+    [InlineData(Moment.BuildHint)]
     public void Moment_ShowsItsTitleAndButton_WhereTheLayoutPutsThem(Moment moment)
     {
         var (host, shown) = Shoot(moment, hideUi: false);
@@ -182,6 +194,16 @@ public sealed class MenuWindowTests : IDisposable
                 int area = (next.X1 - next.X0) * (next.Y1 - next.Y0);
                 Assert.True(green > area / 2 && Count(bare, next, Green) < area / 10, $"the next button: {green} green pixels of {area}");
                 Assert.True(Count(shown, next, White) > 400, "NEXT should be written on the button");
+                break;
+            }
+            case Moment.BuildHint:
+            {
+                var words = OnWindow(host, "BuildText");
+                Assert.True(Count(shown, words, White) > 1000 && Count(shown, words, Ink) > 400, "SHOOT TO BUILD should be written in white with an outline");
+                Assert.True(Count(bare, words, White) < Count(shown, words, White) / 4);
+                var hand = OnWindow(host, "Glove");
+                int glove = Count(shown, hand, White), gloveBare = Count(bare, hand, White);
+                Assert.True(glove > 1500 && glove > gloveBare * 3, $"the pointing glove: {glove} white pixels, {gloveBare} without the UI");
                 break;
             }
             case Moment.Defeat:

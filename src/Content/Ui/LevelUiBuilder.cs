@@ -216,7 +216,7 @@ public static class LevelUiBuilder
         UiRect box = Element(safe, "Tutorials", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
 
         // The start hint: a hand showing the level weapon's gesture, low on the screen.
-        UiRect hint = Element(box, "StartHint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 240f), new Vector2(520f, 240f));
+        UiRect hint = Element(box, "StartHint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 275f), new Vector2(520f, 240f));
         hint.SceneObject.AddComponent<CanvasGroup>();
         UiRect track = Element(hint, "Track", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(420f, 84f));
         track.SceneObject.AddComponent<CanvasGroup>();
@@ -234,8 +234,8 @@ public static class LevelUiBuilder
             .Set("_animator", hintAnimator)
             .Set("_label", label));
 
-        // The build hint's text, high enough to leave the structure in view.
-        UiRect textRect = Element(box, "BuildText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(660f, 90f));
+        // The build hint's text, under the title: the structure and the hand are lower, in the fight.
+        UiRect textRect = Element(box, "BuildText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -400f), new Vector2(660f, 90f));
         textRect.SceneObject.Add(new CanvasGroup { Alpha = 0f });
         UiText buildText = Text(textRect, "", TutorialSize);
         buildText.ShrinkToFit = true;

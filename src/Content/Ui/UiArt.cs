@@ -25,9 +25,10 @@ public static class UiArt
         // The outline is every shape drawn a little larger in ink, then the shapes in white on top.
         DrawGlove(texture, 6f, _ink);
         DrawGlove(texture, 0f, Rgba.White);
-        // A soft shade along the palm's lower edge gives it some volume.
-        TextureBuilder.FillEllipse(texture, new Vector2(66f, 124f), new Vector2(30f, 10f), new Rgba(0.82f, 0.87f, 0.94f, 0.6f));
-        TextureBuilder.DrawLine(texture, new Vector2(34f, 140f), new Vector2(96f, 140f), 4f, _ink);
+        // The folded fingers' edges and the cuff's seam, so the glove reads as a hand.
+        TextureBuilder.DrawArc(texture, new Vector2(78f, 78f), 14f, 200f, 300f, 3f, _ink);
+        TextureBuilder.DrawArc(texture, new Vector2(96f, 84f), 13f, 200f, 300f, 3f, _ink);
+        TextureBuilder.DrawLine(texture, new Vector2(34f, 138f), new Vector2(96f, 138f), 4f, _ink);
         return new Sprite(Glove, texture);
     }
 
