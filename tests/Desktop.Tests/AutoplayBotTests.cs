@@ -150,9 +150,11 @@ public sealed class AutoplayBotTests
         menu.Host.RunFrame(1f / 60f);
         view.Refresh();
 
-        // On the shown button, and on the disabled one (which would swallow the press): refused.
+        // On the shown button, and on the disabled one (which would swallow the press): refused,
+        // for a tap as for a held press.
         Assert.False(hands.Tap(view, new Vector2(360f, 260f)));
         Assert.False(hands.Tap(view, new Vector2(360f, 660f)));
+        Assert.False(hands.Hold(view, new Vector2(300f, 230f), 30));
         menu.Host.RunFrame(1f / 60f);
         Assert.False(menu.Host.Pointer.Pressed);
         Assert.Equal(0, hands.Presses);
@@ -162,5 +164,33 @@ public sealed class AutoplayBotTests
         Assert.True(hands.Tap(view, new Vector2(360f, 460f)));
         menu.Host.RunFrame(1f / 60f);
         Assert.Equal(1, menu.Tap.Presses);
+    }
+
+    [Fact]
+    public void AHeldPress_DragsThePointer_AndLetsGoWhereItWasDraggedTo()
+    {
+        using var menu = new Menu();
+        var view = new PlayerView(menu.Host);
+        var hands = new BotHands(menu.Host.Pointer);
+        menu.Host.RunFrame(1f / 60f);
+        view.Refresh();
+
+        // frame 1 press · 2 drag · 5 release (held four frames)
+        Assert.True(hands.Hold(view, new Vector2(360f, 460f), 4));
+        menu.Host.RunFrame(1f / 60f);
+        Assert.True(menu.Host.Pointer.Pressed);
+        hands.BeforeFrame();
+        hands.DragTo(new Vector2(400f, 520f));
+        menu.Host.RunFrame(1f / 60f);
+        Assert.True(menu.Host.Pointer.Held);
+        Assert.Equal(new Vector2(40f, 60f), menu.Host.Pointer.Delta);
+        for (int i = 0; i < 3; i++)
+        {
+            hands.BeforeFrame();
+            menu.Host.RunFrame(1f / 60f);
+        }
+        Assert.True(menu.Host.Pointer.Released);
+        Assert.Equal(new Vector2(400f, 520f), menu.Host.Pointer.Position);
+        Assert.False(hands.IsBusy);
     }
 }

@@ -80,6 +80,27 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(code == 0, err);
     }
 
+    [WindowFact]
+    public void BenchInTheWindow_WritesItsPictureAndItsLine()
+    {
+        string shot = Path.Combine(_directory, "bench.png");
+        (int code, string stdout, string err) = Run(null, "--bench", "stress", "--frames", "20", "--screenshot", shot, "--seed", "1");
+        Assert.True(code == 0, err);
+        Assert.Contains("\"scene\": \"stress\"", stdout);
+        Screenshot image = Screenshot.Load(shot);
+        Assert.Equal((720, 1280), (image.Width, image.Height));
+        // The arena under its sky, not a blank frame: many shades across the picture.
+        var shades = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 16)
+        {
+            for (int x = 0; x < image.Width; x += 16)
+            {
+                shades.Add((int)(Screenshot.Luminance(image.Average(x, y, 0)) / 8));
+            }
+        }
+        Assert.True(shades.Count >= 12, $"only {shades.Count} shades in the bench's picture");
+    }
+
     [Fact]
     public void HeadlessRunThatNeverFinishesItsLevel_EndsOnTheSafetyLimit_WithAFailure()
     {
@@ -195,6 +216,9 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--level 0", "--level")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--autoplay --idle", "exclude")]
+    [InlineData("--fps -1", "--fps")]
+    [InlineData("--bench nosuch", "nosuch")]
+    [InlineData("--headless --screenshot x.png", "--screenshot")]
     public void BadFlags_AreRefusedWithUsage(string flags, string word)
     {
         (int code, _, string err) = Run(null, flags.Split(' '));

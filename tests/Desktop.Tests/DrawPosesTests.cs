@@ -88,5 +88,11 @@ public sealed class DrawPosesTests
         Assert.Equal(body.Y, mark.Y, 4);
         Assert.Equal(body.X + 1f, mark.X, 4);
         Assert.True(mark.Y > child.Node.Position.Y, "drawn between the last two steps, so above the fallen node");
+
+        // Put somewhere by code between steps: drawn where it was put, not between old steps.
+        box.Node.Position = new Vector3(5f, 2f, 0f);
+        poses.Update(host);
+        Assert.False(host.Physics.TryGetDrawPose(box.GetComponent<Rigidbody>()!, host.Time.PhysicsInterpolation, out _, out _));
+        Assert.Equal(new Vector3(6f, 2f, 0f), poses.PositionOf(child.Node));
     }
 }

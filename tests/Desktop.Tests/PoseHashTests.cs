@@ -4,6 +4,7 @@ using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Input;
 using Foamstrike.Engine.Storage;
+using Foamstrike.Engine.UI;
 
 namespace Foamstrike.Desktop.Tests;
 
@@ -11,20 +12,28 @@ namespace Foamstrike.Desktop.Tests;
 public sealed class PoseHashTests
 {
     [Theory]
-    // what changes on a plain object (no body, no renderer)
+    // what changes on a plain object (no body, no renderer) or a UI element
     [InlineData("move")]
     [InlineData("turn")]
     [InlineData("scale")]
     [InlineData("switch off")]
     [InlineData("move a child")]
-    public void AnyChangeOfAPlainObjectsPose_ChangesTheHash(string change)
+    [InlineData("slide a UI element")]
+    [InlineData("fade a UI element")]
+    public void AnyChangeOfAPlainObjectOrUiElement_ChangesTheHash(string change)
     {
         using var host = new GameHost();
         SceneObject thing = null!, child = null!;
+        UiRect panel = null!;
         host.LoadSceneNow(new CodeScene("Plain", (h, scene) =>
         {
             thing = scene.CreateObject("Thing");
             child = h.CreateObject("Child", thing.Node);
+            SceneObject canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<UiRect>();
+            canvas.AddComponent<Canvas>();
+            panel = h.CreateObject("Panel", canvas.Node).AddComponent<UiRect>();
+            panel.SceneObject.AddComponent<UiImage>();
         }));
         string before = PoseHash.Text(host);
         Assert.Equal(before, PoseHash.Text(host));
@@ -42,8 +51,14 @@ public sealed class PoseHashTests
             case "switch off":
                 thing.SetActive(false);
                 break;
-            default:
+            case "move a child":
                 child.Node.LocalPosition = new Vector3(0.5f, 0f, 0f);
+                break;
+            case "slide a UI element":
+                panel.AnchoredPosition += new Vector2(0f, 1f);
+                break;
+            default:
+                panel.GetComponent<UiImage>()!.Alpha = 0.5f;
                 break;
         }
         Assert.NotEqual(before, PoseHash.Text(host));

@@ -43,4 +43,18 @@ public sealed class WindowDeterminismTests : IDisposable
         Assert.NotEqual(headless, later);
         Assert.NotEqual(headless, other);
     }
+
+    [WindowFact]
+    public void TheBotsTapInTheWindow_PlaysLevelOneAsHeadless()
+    {
+        // Five seconds: the bot taps the tap area at frame 20 and the hero runs the first stretch.
+        string[] level = ["--level", "1", "--frames", "300", "--pose-hash"];
+        (string headless, _) = GameProcess.PoseHashOf(GameProcess.RunOk([.. level, "--autoplay", "--headless", "--data-dir", Path.Combine(_directory, "h")]));
+        (string window, _) = GameProcess.PoseHashOf(GameProcess.RunOk([.. level, "--autoplay", "--fixed-time", "--data-dir", Path.Combine(_directory, "w")]));
+        (string untouched, _) = GameProcess.PoseHashOf(GameProcess.RunOk([.. level, "--fixed-time", "--data-dir", Path.Combine(_directory, "u")]));
+
+        Assert.Equal(headless, window);
+        // Without the bot nobody taps and he stands at the start: the tap did reach the game.
+        Assert.NotEqual(untouched, window);
+    }
 }

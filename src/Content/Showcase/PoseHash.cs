@@ -1,13 +1,15 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Particles;
+using Foamstrike.Engine.UI;
 
 namespace Foamstrike.Content.Showcase;
 
 /// <summary>
 /// A fingerprint of a running game's state: the exact bits of every scene object's world pose
 /// (position, rotation, scale and whether it is switched on: the hero, the camera, enemies,
-/// bodies, UI, objects kept across loads) in scene order, and every live particle's position.
+/// bodies, objects kept across loads; for UI elements also their rectangle and how opaque they
+/// are drawn) in scene order, and every live particle's position.
 /// Two runs that played out the same way have the same one; it changes while anything moves.
 /// </summary>
 public static class PoseHash
@@ -57,6 +59,23 @@ public static class PoseHash
         Add(ref hash, q.Z);
         Add(ref hash, q.W);
         Add(ref hash, node.LossyScale);
+        // A UI element moves and fades by its rectangle and colour (menus sliding in, in real time).
+        IReadOnlyList<Component> components = node.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect rect:
+                    Add(ref hash, rect.AnchoredPosition.X);
+                    Add(ref hash, rect.AnchoredPosition.Y);
+                    Add(ref hash, rect.SizeDelta.X);
+                    Add(ref hash, rect.SizeDelta.Y);
+                    break;
+                case Graphic graphic:
+                    Add(ref hash, graphic.DrawColour.A);
+                    break;
+            }
+        }
         Add(ref hash, node.ChildCount);
         for (int i = 0; i < node.ChildCount; i++)
         {

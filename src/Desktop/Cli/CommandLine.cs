@@ -20,9 +20,9 @@ public static class CommandLine
           --data-dir DIR     keep preferences, analytics and the log under DIR
           --autoplay         a bot plays to win through synthetic pointer events
           --idle             the bot only taps to start
-          --bench [NAME]     run a benchmark scene ({0}; alone: stress) in the window
-                             unless --headless; --frames sets the measured frames,
-                             --screenshot saves its last window frame
+          --bench [NAME]     run a benchmark scene, in the window unless --headless; NAME is
+                             one of: {0} (the first without one); --frames sets the
+                             measured frames, --screenshot saves its last window frame
           --fixed-time       window: every frame is 1/60 s of game and real time, as headless
           --fps N            window: draw at most N frames a second (default 60; 0: no cap)
           --shadow-map       window: real shadows from a shadow map instead of blob shadows

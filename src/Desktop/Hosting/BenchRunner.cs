@@ -13,10 +13,10 @@ namespace Foamstrike.Desktop.Hosting;
 
 /// <summary>
 /// The benchmark over a scene of <see cref="BenchScenes"/> (the physics-and-particles stress scene
-/// unless named): engine time per frame (median and
-/// 99th percentile of <see cref="GameHost.RunFrame"/>), managed bytes per frame after warm-up (ours
-/// apart from the physics library's), awake bodies, live particles and contact callbacks per step;
-/// in the window also frames per second drawn. Ends with one JSON line.
+/// unless one is named): engine time per frame (median and 99th percentile of
+/// <see cref="GameHost.RunFrame"/>), managed bytes per frame after warm-up (ours apart from the
+/// physics library's), awake bodies, live particles and contact callbacks per step; in the window
+/// also frames per second drawn. Ends with one JSON line.
 /// </summary>
 /// <remarks>
 /// Headless, the frames run back to back at a fixed 1/60 s. In the window the same headless pass

@@ -153,8 +153,10 @@ public sealed class DesktopWindow
             bool last = options.MaxFrames is { } max && FramesDrawn + 1 >= max;
 
             Letterbox view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
-            options.BeforeFrame?.Invoke(host);
             pointer.Flush(host.Pointer, view);
+            // After the real pointer: a bot's touch comes last in the queue, so a stray mouse
+            // move cannot carry its press elsewhere.
+            options.BeforeFrame?.Invoke(host);
             host.RunFrame(options.FixedFrameTime ?? realDelta);
 
             renderer.Render(host);

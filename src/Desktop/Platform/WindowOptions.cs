@@ -27,8 +27,8 @@ public sealed class WindowOptions
     public float? FixedFrameTime { get; init; }
 
     /// <summary>
-    /// Called at the start of every frame, before the real pointer is read and the frame runs
-    /// (the autoplay bot queues its synthetic pointer events here).
+    /// Called at the start of every frame, after the real pointer's events are queued and before
+    /// the frame runs (the autoplay bot queues its synthetic pointer events here, after the mouse's).
     /// </summary>
     public Action<GameHost>? BeforeFrame { get; init; }
 

@@ -23,9 +23,12 @@ internal sealed class BlobShadowPass
 
     private readonly Texture _disc = TextureBuilder.Disc("BlobShadow", 64, Rgba.White, softness: 0.65f);
 
+    /// <summary>Where things are drawn this frame, so a shadow lies under the drawn pose.</summary>
+    public DrawPoses Poses { get; set; } = new();
+
     public int LastCount { get; private set; }
 
-    public void Draw(GameHost host, DrawPoses poses, TextureCache textures, SceneLighting lighting, long frame)
+    public void Draw(GameHost host, TextureCache textures, SceneLighting lighting, long frame)
     {
         IReadOnlyList<MeshRenderer> renderers = host.Renderers.MeshRenderers;
         Texture2D disc = textures.Get(_disc, frame);
@@ -41,7 +44,7 @@ internal sealed class BlobShadowPass
             {
                 continue;
             }
-            WorldBounds(mesh, poses.WorldOf(renderer.Node), out Vector3 min, out Vector3 max);
+            WorldBounds(mesh, Poses.WorldOf(renderer.Node), out Vector3 min, out Vector3 max);
             Vector3 center = (min + max) * 0.5f;
             // Half the footprint's diagonal: the shadow peeks out all round a box's base.
             float radius = 0.5f * MathF.Sqrt((max.X - min.X) * (max.X - min.X) + (max.Z - min.Z) * (max.Z - min.Z)) * 1.05f;

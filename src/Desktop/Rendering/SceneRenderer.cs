@@ -65,6 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _particles = new ParticlePass();
+        _shadows.Poses = _poses;
         _white = new Texture2D
         {
             Id = Rlgl.GetTextureIdDefault(),
@@ -243,7 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (seen)
                     {
                         float distance = Vector3.DistanceSquared(eye, world.Translation);
-                        _transparent.Add(new TransparentDraw(renderer, m, world, distance));
+                        _transparent.Add(new TransparentDraw(renderer, m, distance));
                     }
                     continue;
                 }
@@ -335,7 +336,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (!_mapThisFrame)
         {
-            _shadows.Draw(host, _poses, _textures, Lighting, _frame);
+            _shadows.Draw(host, _textures, Lighting, _frame);
         }
 
         _particles.Begin();
@@ -352,7 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 TransparentDraw draw = _transparent[i];
                 if (draw.Renderer.Mesh is { } mesh && _meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
-                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], draw.World);
+                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], _poses.WorldOf(draw.Renderer.Node));
                 }
             }
             Rlgl.DrawRenderBatchActive();
@@ -504,7 +505,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct OpaqueDraw(Raylib_cs.Mesh Gpu, EngineMaterial Material, Matrix4x4 World, bool Base);
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, Matrix4x4 World, float DistanceSquared);
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, float DistanceSquared);
 
     private sealed class TransparentOrder : IComparer<TransparentDraw>
     {

@@ -37,7 +37,23 @@ public sealed class BotHands
     }
 
     /// <summary>Taps a point that is not on a button; false (and nothing sent) over one, or while busy.</summary>
-    public bool Tap(PlayerView view, Vector2 at) => !view.IsOverButton(at) && Press(at, TapHoldFrames);
+    public bool Tap(PlayerView view, Vector2 at) => Hold(view, at, TapHoldFrames);
+
+    /// <summary>
+    /// Presses a point that is not on a button and keeps it down for some frames (firing holds);
+    /// false (and nothing sent) over a visible, enabled button, or while busy.
+    /// </summary>
+    public bool Hold(PlayerView view, Vector2 at, int frames) => !view.IsOverButton(at) && Press(at, frames);
+
+    /// <summary>Moves the held finger (a drag); nothing while the finger is up.</summary>
+    public void DragTo(Vector2 at)
+    {
+        if (IsBusy)
+        {
+            _at = at;
+            _pointer.Enqueue(PointerEventKind.Move, at);
+        }
+    }
 
     /// <summary>Taps the middle of a button the player can see.</summary>
     public bool TapButton(SeenButton button) => Press(button.ScreenRect.Center, TapHoldFrames);
