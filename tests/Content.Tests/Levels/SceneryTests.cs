@@ -219,7 +219,7 @@ public class SceneryTests
             Assert.Same(shared, Assert.Single(world.Host.FindComponents<EventsManager>()).Node.Parent!.SceneObject);
             Assert.Same(shared, Assert.Single(world.Host.FindComponents<FollowCamera>()).Node.Parent!.SceneObject);
             Assert.Same(shared.Node, Assert.Single(world.Host.FindComponents<OccludeeManager>()).Node.Parent);
-            Assert.NotNull(shared.Node.Find("Canvas/TapArea"));
+            Assert.NotNull(shared.Node.Find("LevelUi/TapArea"));
             Node hero = world.Host.FindComponent<WaypointsHandler>()!.Node;
             Assert.Same(hero, DesignerFields.Get(world.Host.FindComponent<FollowCamera>()!, "_target"));
             Assert.Same(hero, DesignerFields.Get(OccludeeManager.Instance!, "_player"));
