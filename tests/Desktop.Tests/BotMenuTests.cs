@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Foamstrike.Content;
 using Foamstrike.Desktop.Hosting;
 using Foamstrike.Engine.Core;
@@ -47,5 +48,35 @@ public sealed class BotMenuTests
         Assert.Equal(reloaded, host.Scenes.ActiveScene != played);
         // The in-game restart (home) button is never pressed: no manual-restart report.
         Assert.DoesNotContain(((RecordingAnalytics)host.Analytics!).Reports, r => r.Result == 2);
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_ThreeLevelsFromAFreshFolder_PlaysOneTwoThreeInOrder_PressingNext()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "foamstrike-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string stdout = GameProcess.RunOk("--headless", "--autoplay", "--levels", "3", "--data-dir", data);
+
+            string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(l => l.StartsWith('{')).ToArray();
+            Assert.Equal(3, lines.Length);
+            for (int i = 0; i < 3; i++)
+            {
+                using JsonDocument line = JsonDocument.Parse(lines[i]);
+                Assert.Equal(i + 1, line.RootElement.GetProperty("level").GetInt32());
+                Assert.Equal("win", line.RootElement.GetProperty("result").GetString());
+            }
+            string log = File.ReadAllText(Path.Combine(data, "foamstrike.log"));
+            Assert.True(log.IndexOf("Level start: 1", StringComparison.Ordinal) < log.IndexOf("Level start: 2", StringComparison.Ordinal));
+            Assert.True(log.IndexOf("Level start: 2", StringComparison.Ordinal) < log.IndexOf("Level start: 3", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
     }
 }
