@@ -40,6 +40,7 @@ public static class GameContent
     {
         ContentAssets.Register(host);
         Prefabs.Register(host);
+        GameLayers.SetCollisions(host.Physics);
     }
 
     /// <summary>Installs everything and sets the scene list; false with a message when the list is broken.</summary>

@@ -1,4 +1,5 @@
 using Foamstrike.Engine.Data;
+using Foamstrike.Engine.Physics;
 
 namespace Foamstrike.Content;
 
@@ -24,5 +25,24 @@ public static class GameLayers
         loader.DefineLayer("Foam", Foam);
         loader.DefineLayer("Obstacle", Obstacle);
         loader.DefineLayer("Ragdoll", Ragdoll);
+    }
+
+    /// <summary>Which layers never touch: an enemy's own capsule and its bones, foam and what carries it, statue chunks and the living.</summary>
+    public static void SetCollisions(PhysicsWorld physics)
+    {
+        // The carrying capsule glides through its own bones and through foam lying about.
+        physics.IgnoreLayerCollision(Enemy, BodyPart);
+        physics.IgnoreLayerCollision(Enemy, Foam);
+        physics.IgnoreLayerCollision(Enemy, Enemy);
+        // A blob is caught by legs only; it never fights the floor or the wall it lies on.
+        physics.IgnoreLayerCollision(Foam, Foam);
+        physics.IgnoreLayerCollision(Foam, Ground);
+        physics.IgnoreLayerCollision(Foam, Obstacle);
+        physics.IgnoreLayerCollision(Foam, Buildable);
+        physics.IgnoreLayerCollision(Foam, Ragdoll);
+        // Statue chunks bounce on the ground and each other, not on the people.
+        physics.IgnoreLayerCollision(Ragdoll, Enemy);
+        physics.IgnoreLayerCollision(Ragdoll, BodyPart);
+        physics.IgnoreLayerCollision(Ragdoll, Player);
     }
 }

@@ -1,4 +1,6 @@
 using Foamstrike.Content.Characters;
+using Foamstrike.Content.Enemies;
+using Foamstrike.Content.Foam;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 
@@ -10,6 +12,9 @@ public static class Prefabs
     public const string Confetti = ConfettiBuilder.PrefabName;
     public const string CameraRig = "CameraRig";
     public const string Player = CharacterBuilder.PrefabName;
+    public const string Enemy = EnemyBuilder.PrefabName;
+    public const string SmallEnemy = EnemyBuilder.SmallPrefabName;
+    public const string CombatPools = CombatPoolsBuilder.PrefabName;
 
     public static void Register(GameHost host)
     {
@@ -20,6 +25,9 @@ public static class Prefabs
         CharacterBuilder.Register(host.Prefabs);
         ShowcaseProps.Register(host.Prefabs);
         RagdollBuilder.Register(host.Prefabs);
+        EnemyBuilder.Register(host.Prefabs);
+        StatueBuilder.Register(host.Prefabs);
+        CombatPoolsBuilder.Register(host.Prefabs);
         Ui.LevelUiBuilder.RegisterPrefabs(host.Prefabs);
     }
 }

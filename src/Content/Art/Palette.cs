@@ -20,6 +20,7 @@ public static class Palette
     public static readonly Rgba Skin = Rgba.FromBytes(246, 200, 160);
     public static readonly Rgba PlayerShirt = Rgba.FromBytes(50, 120, 230);
     public static readonly Rgba PlayerTrousers = Rgba.FromBytes(44, 52, 86);
+    public static readonly Rgba HeroHair = Rgba.FromBytes(112, 66, 38);
     public static readonly Rgba Outline = Rgba.FromBytes(20, 28, 50);
     public static readonly Rgba ButtonFace = Rgba.FromBytes(255, 196, 60);
     public static readonly Rgba ConfettiPink = Rgba.FromBytes(255, 110, 170);

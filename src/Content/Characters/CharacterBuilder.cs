@@ -9,12 +9,13 @@ using Foamstrike.Route;
 namespace Foamstrike.Content.Characters;
 
 /// <summary>
-/// The player's character: a root carrying the route runner, locomotion, facing and combat, and a
-/// model with a skeleton of bone nodes (about 1.8 m tall) driven by its animation controller.
+/// The humanoid every character is built on: a model with a skeleton of bone nodes (about 1.8 m
+/// tall) dressed in a <see cref="CharacterLook"/>; and the player's character, a root carrying the
+/// route runner, locomotion, facing and combat over such a model driven by its animation controller.
 /// </summary>
 /// <remarks>
 /// The root's route runner has no start waypoint: the level sets it. The weapon goes under
-/// <see cref="WeaponSocketPath"/>, in his right hand.
+/// <see cref="WeaponSocketPath"/>, in the right hand. Paths are relative to the model.
 /// </remarks>
 public static class CharacterBuilder
 {
@@ -38,6 +39,12 @@ public static class CharacterBuilder
     public const string UpLegRPath = "Pelvis/UpLegR";
     public const string LegRPath = "Pelvis/UpLegR/LegR";
     public const string FootRPath = "Pelvis/UpLegR/LegR/FootR";
+    public const string HairPath = HeadPath + "/" + CharacterDress.HairName;
+
+    /// <summary>The face patch, whose material's main texture is the face shown.</summary>
+    public const string FacePath = HeadPath + "/" + CharacterDress.FaceName;
+    public const string HandLPath = ForearmLPath + "/" + CharacterDress.HandName + "L";
+    public const string HandRPath = ForearmRPath + "/" + CharacterDress.HandName + "R";
 
     /// <summary>The pelvis joint's rest place in the model, metres above the feet.</summary>
     public static readonly Vector3 PelvisRest = new(0f, 0.95f, 0f);
@@ -63,12 +70,13 @@ public static class CharacterBuilder
 
     public static void Register(PrefabLibrary library) => library.Register(PrefabName, Build);
 
-    /// <summary>A dormant character, standing at the origin facing +Z.</summary>
-    public static SceneObject Build(GameHost host)
+    /// <summary>
+    /// A dressed model named <see cref="ModelName"/>, feet at its origin, facing +Z, with no
+    /// animator: the caller adds its own controller (the clips animate the paths above).
+    /// </summary>
+    public static SceneObject BuildModel(GameHost host, CharacterLook look)
     {
-        var root = new SceneObject(host, PrefabName) { Tag = "Player" };
         var model = new SceneObject(host, ModelName);
-        model.Node.SetParent(root.Node, keepWorldPlacement: false);
         var bones = new Dictionary<string, SceneObject>(StringComparer.Ordinal) { [""] = model };
         foreach ((string name, string parent, Vector3 offset) in _bones)
         {
@@ -77,7 +85,16 @@ public static class CharacterBuilder
             bone.Node.LocalPosition = offset;
             bones[name] = bone;
         }
-        CharacterLook.Dress(host, bones);
+        CharacterDress.Dress(bones, look);
+        return model;
+    }
+
+    /// <summary>A dormant player character in the hero's look, standing at the origin facing +Z.</summary>
+    public static SceneObject Build(GameHost host)
+    {
+        var root = new SceneObject(host, PrefabName) { Tag = "Player" };
+        SceneObject model = BuildModel(host, CharacterLook.Hero);
+        model.Node.SetParent(root.Node, keepWorldPlacement: false);
 
         var animator = model.AddComponent<Animator>();
         animator.Controller = CharacterAnimations.Build();
@@ -88,6 +105,7 @@ public static class CharacterBuilder
             .Set("_viewAnimator", animator).Set("_speedAnimRatio", ratio)
             .Set("_defaultSpeed", RunSpeed).Set("_acceleration", 3f);
         var combat = root.AddComponent<PlayerCombatController>().Set("_player", player);
+        Weapons.WeaponsBuilder.Arm(host, model, combat);
         var rotate = root.AddComponent<PlayerRotateController>()
             .Set("_movementController", movement).Set("_attackController", combat);
         root.AddComponent<WaypointsHandler>()

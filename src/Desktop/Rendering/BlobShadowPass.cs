@@ -9,14 +9,15 @@ using Texture = Foamstrike.Engine.Rendering.Texture;
 namespace Foamstrike.Desktop.Rendering;
 
 /// <summary>
-/// Soft round shadows on the ground under renderers that cast them: one textured quad each,
+/// Soft round shadows on the ground under renderers that cast them and under
+/// <see cref="BlobShadow"/> components: one textured quad each,
 /// all in one batch, laid on whatever a downward ray strikes (the ground plane y = 0 when it
 /// strikes nothing), fading and widening as the object rises.
 /// </summary>
 internal sealed class BlobShadowPass
 {
     // Lift off the surface against depth fighting, world units.
-    private const float _lift = 0.02f;
+    private const float _lift = 0.04f;
     private const float _maxRayDistance = 60f;
     // Extra casts past the object's own colliders.
     private const int _maxSelfHits = 3;
@@ -48,28 +49,50 @@ internal sealed class BlobShadowPass
             Vector3 center = (min + max) * 0.5f;
             // Half the footprint's diagonal: the shadow peeks out all round a box's base.
             float radius = 0.5f * MathF.Sqrt((max.X - min.X) * (max.X - min.X) + (max.Z - min.Z) * (max.Z - min.Z)) * 1.05f;
-            if (radius <= 1e-3f)
+            if (AddShadow(host, renderer.SceneObject, new Vector3(center.X, min.Y + 0.05f, center.Z), min.Y, radius, 1f, lighting))
             {
-                continue;
+                drawn++;
             }
-            FindGround(host, renderer.SceneObject, new Vector3(center.X, min.Y + 0.05f, center.Z), out Vector3 point, out Vector3 normal);
-            float height = MathF.Max(0f, min.Y - point.Y);
-            float fade = Math.Clamp(1f - height / (radius * 3f + 1.5f), 0f, 1f);
-            if (fade <= 0.01f)
+        }
+        IReadOnlyList<BlobShadow> shadows = host.Renderers.BlobShadows;
+        for (int s = 0; s < shadows.Count; s++)
+        {
+            BlobShadow shadow = shadows[s];
+            // Its node rests the rest height above the ground, so its foot is that far below; the ray
+            // starts at the node, so a crouch that dips the foot into the floor still finds the floor.
+            Vector3 node = shadow.Node.Position;
+            if (AddShadow(host, shadow.SceneObject, node, node.Y - shadow.RestHeight, shadow.Radius, shadow.Opacity, lighting))
             {
-                continue;
+                drawn++;
             }
-            float size = radius * (1f + height * 0.3f);
-            Rgba tint = lighting.BlobShadowColor;
-            Color color = RaylibColors.ToColor(tint.WithAlpha(tint.A * fade));
-            AddQuad(point + normal * _lift, normal, size, color);
-            drawn++;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         LastCount = drawn;
+    }
+
+    // One shadow on the ground below the ray's origin for a thing whose lowest point is at footY;
+    // false when it is too high to cast one.
+    private static bool AddShadow(GameHost host, SceneObject owner, Vector3 origin, float footY, float radius, float opacity, SceneLighting lighting)
+    {
+        if (radius <= 1e-3f || opacity <= 0f)
+        {
+            return false;
+        }
+        FindGround(host, owner, origin, out Vector3 point, out Vector3 normal);
+        float height = MathF.Max(0f, footY - point.Y);
+        float fade = Math.Clamp(1f - height / (radius * 3f + 1.5f), 0f, 1f);
+        if (fade <= 0.01f)
+        {
+            return false;
+        }
+        float size = radius * (1f + height * 0.3f);
+        Rgba tint = lighting.BlobShadowColor;
+        Color color = RaylibColors.ToColor(tint.WithAlpha(tint.A * fade * Math.Min(opacity, 1f)));
+        AddQuad(point + normal * _lift, normal, size, color);
+        return true;
     }
 
     private static void FindGround(GameHost host, SceneObject owner, Vector3 origin, out Vector3 point, out Vector3 normal)

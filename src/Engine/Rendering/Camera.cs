@@ -38,6 +38,12 @@ public sealed class Camera : Behaviour
 
     public Rgba Background { get => _background; set => _background = value; }
 
+    /// <summary>
+    /// The world point the view is about (the character's chest), or none. Whatever aims the
+    /// camera sets it every frame; the renderer fades scenery that may fade between it and the lens.
+    /// </summary>
+    public Vector3? FocusPoint { get; set; }
+
     private float Aspect => Host.Screen.Width / (float)Math.Max(1, Host.Screen.Height);
 
     public Matrix4x4 ViewMatrix

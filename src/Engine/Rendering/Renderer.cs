@@ -16,9 +16,18 @@ public abstract class Renderer : Behaviour
     [Designer]
     private bool _castsBlobShadow;
 
+    /// <summary>
+    /// Scenery that may turn see-through where it would hide what the camera looks at or sits
+    /// right at the lens (see <see cref="Camera.FocusPoint"/>); the ground and walkways keep this off.
+    /// </summary>
+    [Designer]
+    private bool _mayFade;
+
     public IReadOnlyList<Material> SharedMaterials => _sharedMaterials;
 
     public bool CastsBlobShadow { get => _castsBlobShadow; set => _castsBlobShadow = value; }
+
+    public bool MayFade { get => _mayFade; set => _mayFade = value; }
 
     /// <summary>The first slot's material, shared with other renderers.</summary>
     public Material? SharedMaterial

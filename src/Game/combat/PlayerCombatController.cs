@@ -6,14 +6,22 @@ namespace Foamstrike.Combat;
 
 /// <summary>
 /// The player's side of a fight: takes a waypoint's targets when its stretch begins, wakes them,
-/// and announces the fight's start and its end when no enemy is left. The route runner hands it
-/// the targets; firing is allowed from the start of the game to victory or defeat.
+/// announces the fight's start and its end when no enemy is left, and turns pointer presses into
+/// firing of the one active weapon between the start of the game and victory or defeat.
 /// </summary>
 public sealed class PlayerCombatController : Behaviour
 {
+    private const string _noActiveWeaponText = "Нет ни одного активного оружия.";
+
+    /// <summary>The character's weapons, one object each; exactly one is expected to be active.</summary>
+    [Designer]
+    private Weapon[] _weapons = Array.Empty<Weapon>();
+
     /// <summary>The character, handed to targets that react to him.</summary>
     [Designer]
     private Player? _player;
+
+    private Weapon? _weapon;
 
     private bool _ableToShoot;
 
@@ -33,6 +41,9 @@ public sealed class PlayerCombatController : Behaviour
 
     public bool AbleToShoot => _ableToShoot;
 
+    /// <summary>The active weapon, chosen once before the first frame; none when no weapon object was active.</summary>
+    public Weapon? ActiveWeapon => _weapon;
+
     protected override void OnFirstFrame()
     {
         EventsManager? hub = EventsManager.Instance;
@@ -40,9 +51,28 @@ public sealed class PlayerCombatController : Behaviour
         SubscribeUntilDestroyed(hub, h => h.OnDefeat += DisableAttacks, h => h.OnDefeat -= DisableAttacks);
         SubscribeUntilDestroyed(hub, h => h.OnVictory += DisableAttacks, h => h.OnVictory -= DisableAttacks);
         SubscribeUntilDestroyed(hub, h => h.OnStartGame += EnableAttack, h => h.OnStartGame -= EnableAttack);
+        _weapon = GetActiveWeapon();
     }
 
-    /// <summary>Starts a fight with this list (kept, not copied).</summary>
+    protected override void OnUpdate()
+    {
+        if (_weapon is null)
+        {
+            return;
+        }
+        // A press and its release in one frame: the press now, the release comes a frame later.
+        if (_ableToShoot && Host.Pointer.Pressed)
+        {
+            _weapon.Firing(true);
+            return;
+        }
+        if (_weapon.IsFiring && Host.Pointer.Released)
+        {
+            _weapon.Firing(false);
+        }
+    }
+
+    /// <summary>Starts a fight with this list (kept, not copied): each target reacts, each enemy rushes.</summary>
     public void SetTargets(List<Target> targets)
     {
         if (targets is null)
@@ -50,11 +80,17 @@ public sealed class PlayerCombatController : Behaviour
             return;
         }
         _targets = targets;
+        // Walk a snapshot of the count: a reaction may not remove entries, but a death would.
         for (int i = 0; i < targets.Count; i++)
         {
-            if (targets[i] is ICallReaction reaction && _player is not null)
+            Target target = targets[i];
+            if (target is ICallReaction reaction && _player is not null)
             {
                 reaction.CallReaction(_player);
+            }
+            if (target is Enemy enemy)
+            {
+                enemy.CallRush(Node.Position);
             }
         }
         OnCombatStart?.Invoke();
@@ -65,13 +101,25 @@ public sealed class PlayerCombatController : Behaviour
     {
         foreach (Target target in _targets)
         {
-            // Every living target is a character; the bridge is not.
-            if (target is Character)
+            if (target is Enemy)
             {
                 return true;
             }
         }
         return false;
+    }
+
+    private Weapon? GetActiveWeapon()
+    {
+        foreach (Weapon weapon in _weapons)
+        {
+            if (weapon is not null && weapon.SceneObject.ActiveSelf)
+            {
+                return weapon;
+            }
+        }
+        Host.Log.Warning(_noActiveWeaponText);
+        return null;
     }
 
     private void EnemyDeath(bool addToCounter)
@@ -83,7 +131,11 @@ public sealed class PlayerCombatController : Behaviour
         OnCombatEnd?.Invoke();
     }
 
-    private void DisableAttacks() => _ableToShoot = false;
+    private void DisableAttacks()
+    {
+        _ableToShoot = false;
+        _weapon?.Firing(false);
+    }
 
     private void EnableAttack() => _ableToShoot = true;
 }

@@ -1,5 +1,8 @@
 using Foamstrike.Core;
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Particles;
+using Foamstrike.Enemies;
+using Foamstrike.Foams;
 
 namespace Foamstrike.Flow;
 
@@ -9,17 +12,14 @@ namespace Foamstrike.Flow;
 /// </summary>
 public sealed class EventsManager : Behaviour
 {
-    /// <summary>Returns a foam blob from the pool.</summary>
-    /// <remarks>Typed as a component until the foam blob's own type exists.</remarks>
-    public delegate Component? CallingFoam();
+    /// <summary>Returns a free foam blob from the pool.</summary>
+    public delegate Foam? CallingFoam();
 
-    /// <summary>Returns a foam-crumbles particle effect from the pool.</summary>
-    /// <remarks>Typed as a component until the particle emitter's own type exists.</remarks>
-    public delegate Component? CallingFoamCrumbles();
+    /// <summary>Returns a free foam-crumbles particle effect from the pool.</summary>
+    public delegate ParticleEmitter? CallingFoamCrumbles();
 
-    /// <summary>Returns a pre-broken statue in the pose of <paramref name="poseTriggerName"/>.</summary>
-    /// <remarks>Typed as a component until the shattered body's own type exists.</remarks>
-    public delegate Component? CallingShatteredBody(string poseTriggerName);
+    /// <summary>Returns a free pre-broken statue in the pose of <paramref name="poseTriggerName"/>, or none.</summary>
+    public delegate ShatteredBody? CallingShatteredBody(string poseTriggerName);
 
     private const string _levelIdPrefix = "level_";
     private const string _levelStartText = "Level start: ";
@@ -100,11 +100,11 @@ public sealed class EventsManager : Behaviour
 
     public void EnemyDeathAction(bool addToCounter) => OnEnemyDie?.Invoke(addToCounter);
 
-    public Component? CallFoam() => OnCallingFoam?.Invoke();
+    public Foam? CallFoam() => OnCallingFoam?.Invoke();
 
-    public Component? CallFoamCrumblesEffect() => OnCallingFoamCrumbles?.Invoke();
+    public ParticleEmitter? CallFoamCrumblesEffect() => OnCallingFoamCrumbles?.Invoke();
 
-    public Component? CallShatteredBody(string poseTriggerName) => OnCallingShatteredBody?.Invoke(poseTriggerName);
+    public ShatteredBody? CallShatteredBody(string poseTriggerName) => OnCallingShatteredBody?.Invoke(poseTriggerName);
 
     /// <summary>The finish report of a manual restart; sent before the level reloads.</summary>
     public void SendRestartLevelData() => SendFinishLevelData(LevelResult.ManualRestart);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Rendering;
 using Foamstrike.Flow;
 
 namespace Foamstrike.Route;
@@ -42,8 +43,13 @@ public sealed class FollowCamera : Behaviour
     [Designer(Min = 0)]
     private float _finishSharpness = 1.5f;
 
+    /// <summary>Height above his feet the view is about, world units: scenery between it and the lens fades.</summary>
+    [Designer(Min = 0)]
+    private float _focusHeight = 1.1f;
+
     private float _yaw;
     private Vector3 _focus;
+    private Camera? _camera;
     private bool _won;
     private float _finishWeight;
     private EventsManager? _events;
@@ -65,6 +71,7 @@ public sealed class FollowCamera : Behaviour
 
     protected override void OnFirstFrame()
     {
+        _camera = GetComponentInChildren<Camera>();
         Snap();
         _events = EventsManager.Instance;
         if (_events is not null)
@@ -114,6 +121,10 @@ public sealed class FollowCamera : Behaviour
         Node.Rotation = _finishWeight > 0f
             ? heading * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _finishPitch * _finishWeight * MathUtil.Deg2Rad)
             : heading;
+        if (_camera is not null)
+        {
+            _camera.FocusPoint = _target!.Position + new Vector3(0f, _focusHeight, 0f);
+        }
     }
 
     // Heading on the ground; looking straight up or down keeps the last one.

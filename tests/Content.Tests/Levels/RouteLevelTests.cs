@@ -160,8 +160,11 @@ public class RouteLevelTests
         Assert.NotNull(confetti.Node.Find("Left/Nozzle"));
         Assert.NotNull(confetti.Node.Find("Right/Nozzle"));
         SceneObject player = host.Prefabs.GetTemplate(host, "Player")!;
-        Assert.NotNull(player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket"));
-        // One mesh per bone: head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet.
-        Assert.Equal(13, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Count);
+        Node socket = player.Node.Find("Model/Pelvis/Torso/ArmR/ForearmR/WeaponSocket")!;
+        Assert.NotNull(socket);
+        // One mesh per bone (head, torso, pelvis, two arms, forearms, upper legs, lower legs and feet),
+        // and the hair, the face and the two hands; the guns in his hand are counted apart.
+        Assert.Equal(17, player.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true)
+            .Count(r => !r.Node.IsChildOf(socket)));
     }
 }

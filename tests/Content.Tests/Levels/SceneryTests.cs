@@ -80,7 +80,9 @@ public class SceneryTests
     public void FinishConfetti_IsBrightSpinningPaper()
     {
         using ContentWorld world = Launch(1);
-        List<ParticleEmitter> cannons = world.Host.FindComponents<ParticleEmitter>();
+        // The hero's foam gun has emitters of its own; the cannons stand in the scenery.
+        List<ParticleEmitter> cannons = world.Host.FindComponents<ParticleEmitter>()
+            .Where(e => e.Node.Root.SceneObject.GetComponent<Foamstrike.Flow.Player>() is null).ToList();
         Assert.Equal(2, cannons.Count);
         foreach (ParticleEmitter cannon in cannons)
         {
@@ -199,7 +201,10 @@ public class SceneryTests
             Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
                 && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
             Assert.Equal(new Vector3(72, 0, 84), end.Position);
-            Assert.All(world.Host.FindComponents<ParticleEmitter>(), c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
+            // The finish's confetti moved with it (the level's pooled foam effects wait at the origin).
+            List<ParticleEmitter> confetti = world.Host.FindComponents<ParticleEmitter>().Where(c => c.Name == ConfettiBuilder.NozzleName).ToList();
+            Assert.Equal(2, confetti.Count);
+            Assert.All(confetti, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
         }
         finally
         {

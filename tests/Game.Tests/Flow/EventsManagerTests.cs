@@ -1,4 +1,7 @@
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Particles;
+using Foamstrike.Enemies;
+using Foamstrike.Foams;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Flow;
 
@@ -146,21 +149,24 @@ public sealed class EventsManagerTests
         Assert.Null(events.CallFoamCrumblesEffect());
         Assert.Null(events.CallShatteredBody("Pose1"));
 
-        Component first = world.Find<Player>();
-        Component last = world.Find<TapHandler>();
+        SceneObject holder = world.Host.CreateObject("Pooled");
+        Foam firstFoam = holder.AddComponent<Foam>();
+        Foam lastFoam = holder.AddComponent<Foam>();
+        ParticleEmitter crumbles = holder.AddComponent<ParticleEmitter>();
+        ShatteredBody statue = holder.AddComponent<ShatteredBody>();
         var poses = new List<string>();
-        events.OnCallingFoam += () => first;
-        events.OnCallingFoam += () => last;
-        events.OnCallingFoamCrumbles += () => first;
+        events.OnCallingFoam += () => firstFoam;
+        events.OnCallingFoam += () => lastFoam;
+        events.OnCallingFoamCrumbles += () => crumbles;
         events.OnCallingShatteredBody += pose =>
         {
             poses.Add(pose);
-            return last;
+            return statue;
         };
 
-        Assert.Same(last, events.CallFoam());
-        Assert.Same(first, events.CallFoamCrumblesEffect());
-        Assert.Same(last, events.CallShatteredBody("Pose2"));
+        Assert.Same(lastFoam, events.CallFoam());
+        Assert.Same(crumbles, events.CallFoamCrumblesEffect());
+        Assert.Same(statue, events.CallShatteredBody("Pose2"));
         Assert.Equal(new[] { "Pose2" }, poses);
     }
 

@@ -10,7 +10,8 @@ namespace Foamstrike.Game.Tests.Route;
 
 public class LocomotionTests
 {
-    private sealed class Foe : Character
+    // A real enemy, untouched by foam: only its place in the fight matters here.
+    private sealed class Foe : Enemy
     {
     }
 

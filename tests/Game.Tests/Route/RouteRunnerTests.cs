@@ -13,14 +13,9 @@ namespace Foamstrike.Game.Tests.Route;
 
 public class RouteRunnerTests
 {
-    private sealed class Foe : Character
+    // A real enemy, untouched by foam: dying leaves its group and reports, as every enemy does.
+    private sealed class Foe : Enemy
     {
-        public override void Die()
-        {
-            base.Die();
-            TargetsGroup.Remove(this);
-            EventsManager.Instance?.EnemyDeathAction(true);
-        }
     }
 
     /// <summary>A level scene in code: the hub, the tap area, the character and a route.</summary>
@@ -312,7 +307,7 @@ public class RouteRunnerTests
         foe.Die();
         Assert.Equal(1, combatEnds);
         Assert.Empty(scene.Route[0].Enemies);
-        world.RunFrames(60 * 8);
+        world.RunUntil(() => scene.Victories > 0, 8f);
         Assert.Equal(1, scene.Victories);
     }
 
