@@ -25,7 +25,7 @@ public static class UiControllers
     public const string WeaponCard = "UiWeaponCard";
 
     /// <summary>Where the menu buttons rest, in their panel (anchored at its bottom centre).</summary>
-    public static readonly Vector2 MenuButtonRest = new(0f, 250f);
+    public static readonly Vector2 MenuButtonRest = new(0f, 185f);
 
     /// <summary>Where the outcome word rests, under the level number.</summary>
     public static readonly Vector2 StateTitleRest = new(0f, -190f);
