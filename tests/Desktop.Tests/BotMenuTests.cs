@@ -50,6 +50,42 @@ public sealed class BotMenuTests
         Assert.DoesNotContain(((RecordingAnalytics)host.Analytics!).Reports, r => r.Result == 2);
     }
 
+    // idle
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StruckByARealEnemy_TheDefeatMenuShows_AndOnlyTheNonIdleBotRetries(bool idle)
+    {
+        using var host = new GameHost(new GameHostOptions { Preferences = new MemoryPreferences(), Seed = 1 });
+        Foamstrike.Engine.Data.SceneLoader loader = GameContent.CreateLoader();
+        Assert.True(GameContent.TryInstall(host, loader, out string? error), error);
+        Assert.True(loader.TryOpen("Scenes/fight1.json", out Foamstrike.Engine.Data.SceneFile? fight, out error), error);
+        Assert.True(host.LoadSceneNow(fight!));
+        Scene first = host.Scenes.ActiveScene!;
+        var bot = new AutoplayBot(host, idle);
+        int frames = 0;
+        // Nobody fires: the fight's enemies reach him and strike.
+        while (host.FindComponent<Player>() is not { IsDead: true } && frames++ < 1800)
+        {
+            bot.BeforeFrame();
+            host.RunFrame(1f / 60f);
+        }
+        Assert.True(host.FindComponent<Player>()!.IsDead, "an enemy should have struck him");
+        for (int i = 0; i < 240; i++)
+        {
+            bot.BeforeFrame();
+            host.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(idle, host.Scenes.ActiveScene == first);
+        if (idle)
+        {
+            Foamstrike.UI.DefeatMenu menu = host.FindComponent<Foamstrike.UI.DefeatMenu>()!;
+            Assert.True(menu.IsLive);
+            Assert.Equal("FAILED", host.FindComponents<Foamstrike.Engine.UI.UiText>().Single(t => t.SceneObject.Name == "StateName").Text);
+        }
+    }
+
     [Fact]
     public void HeadlessAutoplay_ThreeLevelsFromAFreshFolder_PlaysOneTwoThreeInOrder_PressingNext()
     {
