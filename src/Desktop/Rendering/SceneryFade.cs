@@ -26,8 +26,8 @@ internal sealed class SceneryFade
     private const float _particleClear = 2.5f;
     // Metres in front of the focus, along the view, where a piece's far side starts and ends
     // fading: beside the character it stays, a couple of metres nearer it is gone.
-    private const float _foregroundStart = 0.8f;
-    private const float _foregroundGone = 2.5f;
+    private const float _foregroundStart = 0.6f;
+    private const float _foregroundGone = 2f;
     // Metres round a piece's bounds that still count as across the line, so the body is clear too.
     private const float _lineMargin = 0.35f;
     // Opacity change per second.
