@@ -37,18 +37,21 @@ public sealed class SceneryFadeWindowTests : IDisposable
     private static readonly Vector3 _postSize = new(0.8f, 2.4f, 0.8f);
     private static readonly Vector3 _wallCenter = new(0f, 1.0f, -1.6f);
     private static readonly Vector3 _wallSize = new(2.4f, 2f, 0.3f);
-    // A crate a metre from the lens, low in the middle of the view (19° under its axis).
-    private static readonly Vector3 _crateCenter = new(0f, 4.207f, -6.296f);
+    // Two crates a metre from the lens, low in the view (19° under its axis), one either side of
+    // the middle: the one on the left may fade, the one on the right shows where such a crate is seen.
+    private static readonly Vector3 _fadingCrate = new(-0.2f, 4.207f, -6.296f);
+    private static readonly Vector3 _solidCrate = new(0.2f, 4.207f, -6.296f);
 
-    private Camera BuildScene(bool mayFade)
+    private Camera BuildScene()
     {
-        _host.LoadSceneNow(new CodeScene(mayFade ? "In the way, fading" : "In the way, solid", (_, scene) =>
+        _host.LoadSceneNow(new CodeScene("In the way", (_, scene) =>
         {
             // Made in the scene being built: the host's own CreateObject would put them in the one it replaces.
             Box(scene, "Ground", new Vector3(0f, -0.05f, 0f), new Vector3(200f, 0.1f, 200f), _sand, mayFade: false);
             Box(scene, "Post", new Vector3(0f, _postSize.Y * 0.5f, 0f), _postSize, _tomato, mayFade: false);
-            Box(scene, "Wall", _wallCenter, _wallSize, _teal, mayFade);
-            Box(scene, "Crate", _crateCenter, new Vector3(0.3f), _teal, mayFade);
+            Box(scene, "Wall", _wallCenter, _wallSize, _teal, mayFade: true);
+            Box(scene, "FadingCrate", _fadingCrate, new Vector3(0.3f), _teal, mayFade: true);
+            Box(scene, "SolidCrate", _solidCrate, new Vector3(0.3f), _teal, mayFade: false);
 
             // A big confetti square floating a hand's breadth in front of the lens.
             SceneObject confetti = scene.CreateObject("Confetti");
@@ -113,7 +116,7 @@ public sealed class SceneryFadeWindowTests : IDisposable
         return Screenshot.Load(path);
     }
 
-    // Screen pixel of a world point, from the top left; both scenes share the camera's place.
+    // Screen pixel of a world point, from the top left.
     private (int X, int Y) Pixel(Camera camera, Vector3 world)
     {
         Vector3 screen = camera.WorldToScreenPoint(world);
@@ -126,27 +129,26 @@ public sealed class SceneryFadeWindowTests : IDisposable
     [WindowFact]
     public void SceneryInTheWay_FadesToAGhost_AndWhatSitsAtTheLensIsNotDrawn()
     {
-        Camera camera = BuildScene(mayFade: false);
+        // One window for all of it: every window opened under Xvfb is a small chance of a failed start.
+        Camera camera = BuildScene();
         (int X, int Y) foot = Pixel(camera, new Vector3(0f, 0.45f, -_postSize.Z * 0.5f));
         (int X, int Y) top = Pixel(camera, new Vector3(0f, 2.1f, -_postSize.Z * 0.5f));
-        (int X, int Y) crate = Pixel(camera, _crateCenter);
-        Screenshot solid = Shoot("solid", out _, out int fadedSolid);
-        BuildScene(mayFade: true);
+        (int X, int Y) fadingCrate = Pixel(camera, _fadingCrate), solidCrate = Pixel(camera, _solidCrate);
         Screenshot faded = Shoot("faded", out long steadyBytes, out int fadedCount);
 
-        // The post's foot, behind the wall: teal while the wall is solid, the red post through a teal haze once it fades.
-        (float R, float G, float B) hidden = Seen(solid, foot), ghost = Seen(faded, foot), clear = Seen(faded, top);
-        Assert.True(hidden.G > hidden.R + 40f, $"the solid wall reads ({hidden.R:F0},{hidden.G:F0},{hidden.B:F0})");
+        // The post's foot, behind the wall: the red post through a teal haze (a solid wall would be
+        // teal, a wall not drawn would leave the post's own red, as its top above the wall shows).
+        (float R, float G, float B) ghost = Seen(faded, foot), clear = Seen(faded, top);
         Assert.True(ghost.R > ghost.G + 30f, $"through the faded wall the post reads ({ghost.R:F0},{ghost.G:F0},{ghost.B:F0})");
         Assert.True(ghost.G > clear.G + 10f, $"the faded wall leaves no tint: ({ghost.R:F0},{ghost.G:F0},{ghost.B:F0}) against ({clear.R:F0},{clear.G:F0},{clear.B:F0})");
 
-        // The crate at the lens: there while it may not fade, gone (the ground shows) once it may.
-        (float R, float G, float B) crateSolid = Seen(solid, crate), crateFaded = Seen(faded, crate);
-        Assert.True(crateSolid.G > crateSolid.R + 20f, $"the crate at the lens reads ({crateSolid.R:F0},{crateSolid.G:F0},{crateSolid.B:F0})");
-        Assert.True(crateFaded.R > crateFaded.G && crateFaded.G > crateFaded.B, $"where the crate was: ({crateFaded.R:F0},{crateFaded.G:F0},{crateFaded.B:F0}), not the ground");
-        Assert.Equal((0, 2), (fadedSolid, fadedCount));
+        // At the lens: the crate that may not fade is there, the one that may is gone (the ground shows).
+        (float R, float G, float B) kept = Seen(faded, solidCrate), gone = Seen(faded, fadingCrate);
+        Assert.True(kept.G > kept.R + 20f, $"the solid crate at the lens reads ({kept.R:F0},{kept.G:F0},{kept.B:F0})");
+        Assert.True(gone.R > gone.G && gone.G > gone.B, $"where the fading crate was: ({gone.R:F0},{gone.G:F0},{gone.B:F0}), not the ground");
+        Assert.Equal(2, fadedCount);
 
-        // The confetti square at the lens would cover the middle of the view; it has shrunk away in both.
+        // The confetti square at the lens would cover the middle of the view; it has shrunk away.
         (float R, float G, float B) middle = faded.Average(360, 640, 4);
         Assert.False(middle.B > middle.G + 60f && middle.R > middle.G + 40f, $"the middle of the view is the confetti's purple ({middle.R:F0},{middle.G:F0},{middle.B:F0})");
         Assert.Equal(0, steadyBytes);
