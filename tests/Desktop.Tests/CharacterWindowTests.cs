@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamstrike.Content;
 using Foamstrike.Content.Characters;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
@@ -49,7 +50,7 @@ public sealed class CharacterWindowTests : IDisposable
     private Screenshot Shoot(string name)
     {
         string path = Path.Combine(_directory, name + ".png");
-        int exit = new DesktopWindow().Run(_host, new WindowOptions
+        ExitCode exit = new DesktopWindow().Run(_host, new WindowOptions
         {
             Width = 720,
             Height = 1280,
@@ -58,7 +59,7 @@ public sealed class CharacterWindowTests : IDisposable
             ScreenshotPath = path,
             VSync = false,
         });
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         return Screenshot.Load(path);
     }
 

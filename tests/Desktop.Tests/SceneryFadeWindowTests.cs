@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
@@ -93,7 +94,7 @@ public sealed class SceneryFadeWindowTests : IDisposable
         var allocated = new long[30];
         int frame = 0, lastFaded = -1;
         var window = new DesktopWindow();
-        int exit = window.Run(_host, new WindowOptions
+        ExitCode exit = window.Run(_host, new WindowOptions
         {
             Width = 720,
             Height = 1280,
@@ -110,7 +111,7 @@ public sealed class SceneryFadeWindowTests : IDisposable
                 }
             },
         });
-        Assert.Equal(DesktopWindow.ExitOk, exit);
+        Assert.Equal(ExitCode.Ok, exit);
         steadyBytes = allocated[28] - allocated[10];
         faded = lastFaded;
         return Screenshot.Load(path);
