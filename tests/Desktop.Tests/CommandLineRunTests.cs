@@ -54,6 +54,22 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Contains("Level start: 1", File.ReadAllText(Path.Combine(_directory, "foamstrike.log")));
     }
 
+    [Fact]
+    public void FolderInPlaceOfThePreferences_IsSaidOnceOnStandardError_AndPlayGoesOn()
+    {
+        Directory.CreateDirectory(Path.Combine(_directory, "preferences.json"));
+
+        // The win's save meets the folder too.
+        (int code, string stdout, string err) = Run(null, "--headless", "--autoplay", "--seed", "3", "--data-dir", _directory);
+
+        Assert.True(code == 0, err);
+        Assert.Contains("\"result\": \"win\"", stdout);
+        string[] told = err.Split('\n').Where(line => line.Contains("preferences.json")).ToArray();
+        Assert.True(told.Length == 1, err);
+        Assert.Contains("is a folder", told[0]);
+        Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_directory, "foamstrike.log")));
+    }
+
     [WindowFact]
     public void ShadowMapFlag_ReachesTheWindowsRenderer_AndHeadlessIgnoresIt()
     {
