@@ -28,5 +28,6 @@ public static class Prefabs
         EnemyBuilder.Register(host.Prefabs);
         StatueBuilder.Register(host.Prefabs);
         CombatPoolsBuilder.Register(host.Prefabs);
+        Ui.LevelUiBuilder.RegisterPrefabs(host.Prefabs);
     }
 }

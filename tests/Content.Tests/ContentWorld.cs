@@ -10,12 +10,13 @@ public sealed class ContentWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public ContentWorld(int seed = 1, MemoryPreferences? preferences = null)
+    /// <param name="contentRoot">A content folder of its own (a copy to edit), instead of the one shipped.</param>
+    public ContentWorld(int seed = 1, MemoryPreferences? preferences = null, string? contentRoot = null)
     {
         Log.MessageLogged += (level, text) => Messages.Add((level, text));
         Preferences = preferences ?? new MemoryPreferences();
         Host = new GameHost(new GameHostOptions { Log = Log, Preferences = Preferences, Analytics = Analytics, Seed = seed });
-        Loader = GameContent.CreateLoader();
+        Loader = GameContent.CreateLoader(contentRoot);
         Assert.True(GameContent.TryInstall(Host, Loader, out string? error), error);
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Foamstrike.Content.Levels;
 using Foamstrike.Core;
 using Foamstrike.Engine.Core;
@@ -11,10 +13,10 @@ using Foamstrike.Route;
 namespace Foamstrike.Content;
 
 /// <summary>
-/// The scenery of a route level, made from its waypoints and a theme while the level loads: the ground or water under everything, a
-/// banded walkway with kerbs along every running stretch (raised on supports where the route runs
-/// high), platforms at the waypoints, houses on both sides, props along the walkway and an arch at
-/// the finish. Every piece but the base carries an <see cref="Occludee"/> that switches its renderer,
+/// The scenery of a route level, made from its waypoints and a theme while the level loads: the
+/// ground or water under everything, a banded walkway with kerbs along every running stretch (raised
+/// on supports where the route runs high), platforms at the waypoints, houses on both sides, props
+/// along the walkway and an arch over the last stretch, short of the finish. Every piece but the base carries an <see cref="Occludee"/> that switches its renderer,
 /// so what falls far behind the character stops being drawn.
 /// </summary>
 /// <remarks>
@@ -41,7 +43,8 @@ public static class SceneryBuilder
     // The arch stands this far before the finish, so once he has won it is behind the camera.
     private const float _archBeforeFinish = 9.5f;
     private const float _gateLength = 2.4f;
-    // Slices on a straight stretch overlap this much, so no hairline of what lies under shows between them.
+    // The walkway's body and kerb slices overlap this much on a straight stretch (more round a curve,
+    // to close the wedges between them), so their ends never leave a gap.
     private const float _straightOverlap = 0.04f;
     private const float _curveOverlap = 0.12f;
     // The walkway's body sits this far under its band strip.
@@ -55,9 +58,49 @@ public static class SceneryBuilder
     private const float _finishClearance = 7f;
     private const float _gateClearance = 3f;
 
-    /// <summary>Lays the scenery of a route, given in running order, under the root.</summary>
-    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route) =>
-        new Context(host, root, theme, RoutePath.Of(route)).Build();
+    /// <summary>
+    /// Lays the scenery of a route, given in running order, under the root. It is built once per
+    /// route and theme in a game and copied after that, so a restart costs a copy, not a rebuild; a
+    /// route changed in its file is another route.
+    /// </summary>
+    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route)
+    {
+        RoutePath path = RoutePath.Of(route);
+        string key = Key(path);
+        if (host.Assets.Get<BuiltScenery>(key) is not { } built || !ReferenceEquals(built.Theme, theme))
+        {
+            var template = new SceneObject(host, "Route");
+            new Context(host, template, theme, path).Build();
+            built = new BuiltScenery(theme, template);
+            host.Assets.Add(key, built);
+        }
+        host.Instantiate(built.Template, Vector3.Zero, Quaternion.Identity, root.Node);
+    }
+
+    // Everything of a route the scenery depends on: the stops, the stretches' points and which are jumps.
+    private static string Key(RoutePath path)
+    {
+        var key = new StringBuilder("scenery:");
+        foreach (Vector3 stop in path.Stops)
+        {
+            Append(key, stop);
+        }
+        foreach (RoutePath.Stretch stretch in path.Stretches)
+        {
+            key.Append(stretch.IsJump ? "|j" : "|w");
+            foreach (Vector3 point in stretch.Points)
+            {
+                Append(key, point);
+            }
+        }
+        return key.ToString();
+    }
+
+    private static void Append(StringBuilder key, Vector3 v) =>
+        key.Append(CultureInfo.InvariantCulture, $" {v.X:R},{v.Y:R},{v.Z:R}");
+
+    /// <summary>A route's scenery as built once, for copying; kept by the game's asset library under the route's key.</summary>
+    private sealed record BuiltScenery(SceneryTheme Theme, SceneObject Template);
 
     private sealed class Context
     {
@@ -156,7 +199,6 @@ public static class SceneryBuilder
             Vector3 chunkStart = stretch.Points[0];
             float chunkLength = 0f;
             float along = 0f;
-            // Slices round a curve overlap more, to close the wedges between them.
             float overlap = stretch.Points.Length > 2 ? _curveOverlap : _straightOverlap;
             // The kerbs stop at the platforms at both ends (and at the finish gate), which have their own.
             var platforms = new List<(Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half)>
@@ -192,7 +234,7 @@ public static class SceneryBuilder
                     Vector3 p1 = Vector3.Lerp(a, b, (done + piece) / length);
                     bool light = ((int)((along + piece * 0.5f) / _bandLength) & 1) == 1;
                     Vector3 middle = (p0 + p1) * 0.5f;
-                    parts.AddRange(WalkSlice(middle - new Vector3(0, _bodyDrop, 0), piece + overlap, yaw, _theme.WalkA, WalkWidth, kerbs: false));
+                    parts.AddRange(Body(middle - new Vector3(0, _bodyDrop, 0), piece + overlap, yaw, WalkWidth));
                     bool atBend = done + piece >= length - 1e-4f && i + 2 < stretch.Points.Length;
                     (Vector3 Left, Vector3 Right) start = edge ?? Edge(p0, across);
                     (Vector3 Left, Vector3 Right) end = Edge(p1, atBend ? Mitre(across, Across(stretch.Points[i + 2] - b)) : across);
@@ -268,19 +310,11 @@ public static class SceneryBuilder
             Finish(piece, renderer);
         }
 
-        // One slice of walkway centred on the route at its top: tiles, two kerbs and the support.
-        private IEnumerable<MeshPart> WalkSlice(Vector3 middle, float length, float yaw, Rgba band, float width, bool kerbs = true)
+        // The body of one slice of walkway with its top at the middle: the tiles' depth and the support.
+        private IEnumerable<MeshPart> Body(Vector3 middle, float length, float yaw, float width)
         {
-            Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
-            Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
-            yield return Part(_cube, middle - new Vector3(0, _tileDepth * 0.5f, 0), new Vector3(width - 2f * _kerbWidth, _tileDepth, length), yaw, band);
-            if (kerbs)
-            {
-                foreach (float side in new[] { -1f, 1f })
-                {
-                    yield return Kerb(middle + right * (side * (width - _kerbWidth) * 0.5f), length, yaw);
-                }
-            }
+            yield return Part(_cube, middle - new Vector3(0, _tileDepth * 0.5f, 0), new Vector3(width - 2f * _kerbWidth, _tileDepth, length), yaw,
+                _theme.WalkA);
             float support = Support(middle.Y) - _tileDepth;
             if (support > 0.05f)
             {
@@ -417,7 +451,7 @@ public static class SceneryBuilder
             SceneObject piece = NewPiece(name, at, yaw);
             // The body with its kerbs, and on top a flat floor a hair above the walkway it joins: the
             // two never fight for the pixels, and no sliver of an edge shows where they meet.
-            var parts = new List<MeshPart>(WalkSlice(new Vector3(0, -_bodyDrop, 0), length, 0f, _theme.WalkA, width, kerbs: false));
+            var parts = new List<MeshPart>(Body(new Vector3(0, -_bodyDrop, 0), length, 0f, width));
             AddSlabKerbs(parts, piece.Node, width, length);
             float inner = width * 0.5f - _kerbWidth + 0.05f;
             parts.Add(new MeshPart(Quad((new Vector3(-inner, _floorRise, -length * 0.5f), new Vector3(inner, _floorRise, -length * 0.5f)),

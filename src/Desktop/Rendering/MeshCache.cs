@@ -4,58 +4,14 @@ using EngineMesh = Foamstrike.Engine.Rendering.Mesh;
 
 namespace Foamstrike.Desktop.Rendering;
 
-/// <summary>
-/// GPU copies of engine meshes, uploaded on first use and again when the mesh's version changes;
-/// meshes not drawn for a while are released.
-/// </summary>
-internal sealed unsafe class MeshCache : IDisposable
+/// <summary>GPU copies of engine meshes (see <see cref="GpuCache{TSource, TGpu}"/>).</summary>
+internal sealed unsafe class MeshCache : GpuCache<EngineMesh, Mesh>
 {
-    // Frames a mesh may go undrawn before its GPU copy is released.
-    private const int _idleFrames = 600;
+    protected override int VersionOf(EngineMesh source) => source.Version;
 
-    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    protected override void Release(Mesh gpu) => Raylib.UnloadMesh(gpu);
 
-    public int Count => _entries.Count;
-
-    /// <summary>The GPU mesh to draw, or false when the mesh has nothing to draw.</summary>
-    public bool TryGet(EngineMesh mesh, long frame, out Mesh gpu)
-    {
-        if (!_entries.TryGetValue(mesh, out Entry? entry))
-        {
-            entry = new Entry { Version = int.MinValue };
-            _entries.Add(mesh, entry);
-        }
-        if (entry.Version != mesh.Version)
-        {
-            if (entry.Uploaded)
-            {
-                Raylib.UnloadMesh(entry.Gpu);
-            }
-            entry.Uploaded = Upload(mesh, out entry.Gpu);
-            entry.Version = mesh.Version;
-        }
-        entry.LastUsed = frame;
-        gpu = entry.Gpu;
-        return entry.Uploaded;
-    }
-
-    /// <summary>Releases meshes that have not been drawn lately.</summary>
-    public void Sweep(long frame)
-    {
-        foreach (KeyValuePair<EngineMesh, Entry> pair in _entries)
-        {
-            if (frame - pair.Value.LastUsed > _idleFrames)
-            {
-                if (pair.Value.Uploaded)
-                {
-                    Raylib.UnloadMesh(pair.Value.Gpu);
-                }
-                _entries.Remove(pair.Key);
-            }
-        }
-    }
-
-    private static bool Upload(EngineMesh source, out Mesh gpu)
+    protected override bool TryUpload(EngineMesh source, out Mesh gpu)
     {
         gpu = default;
         Vector3[] positions = source.Vertices;
@@ -120,25 +76,5 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         gpu = mesh;
         return true;
-    }
-
-    public void Dispose()
-    {
-        foreach (Entry entry in _entries.Values)
-        {
-            if (entry.Uploaded)
-            {
-                Raylib.UnloadMesh(entry.Gpu);
-            }
-        }
-        _entries.Clear();
-    }
-
-    private sealed class Entry
-    {
-        public Mesh Gpu;
-        public int Version;
-        public bool Uploaded;
-        public long LastUsed;
     }
 }

@@ -10,8 +10,8 @@ namespace Foamstrike.Engine.Animation;
 public sealed class AnimationSystem : IComponentTracker
 {
     private readonly GameHost _host;
-    private readonly List<Animator> _animators = new();
-    private Animator[] _pass = new Animator[32];
+    private readonly LiveList<Animator> _animators = new();
+    private readonly PassBuffer<Animator> _pass = new(32);
 
     internal AnimationSystem(GameHost host) => _host = host;
 
@@ -36,17 +36,11 @@ public sealed class AnimationSystem : IComponentTracker
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
-        int count = _animators.Count;
-        if (_pass.Length < count)
-        {
-            _pass = new Animator[Math.Max(count, _pass.Length * 2)];
-        }
         // A copy: events may switch animators off or spawn new ones while we walk.
-        _animators.CopyTo(_pass);
+        int count = _pass.Fill(_animators);
         for (int i = 0; i < count; i++)
         {
-            Animator animator = _pass[i];
-            _pass[i] = null!;
+            Animator animator = _pass.Take(i);
             if (!animator.IsLive)
             {
                 continue;

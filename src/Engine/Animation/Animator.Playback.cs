@@ -357,9 +357,7 @@ public sealed partial class Animator
         // Every component on the animator's object that offers the operation gets the call.
         private static BoundEvent BindEvent(Animator animator, AnimatorLayout layout, AnimationClip clip, AnimationEvent animationEvent)
         {
-            var targets = new List<Component>();
-            var methods = new List<MethodInfo>();
-            var arguments = new List<object?[]?>();
+            var calls = new List<BoundCall>();
             string? reason = null;
             foreach (Component c in animator.SceneObject.Components)
             {
@@ -368,7 +366,7 @@ public sealed partial class Animator
                     continue;
                 }
                 Type type = c.GetType();
-                if (!CallableOperations.Validate(type, animationEvent.Operation, animationEvent.Argument, out string? error))
+                if (!CallableOperations.TryBind(c, animationEvent.Operation, animationEvent.Argument, out BoundCall? call, out string? error))
                 {
                     if (reason is null && HasMethodNamed(type, animationEvent.Operation))
                     {
@@ -376,31 +374,14 @@ public sealed partial class Animator
                     }
                     continue;
                 }
-                MethodInfo method = CallableOperations.Find(type, animationEvent.Operation)!;
-                ParameterInfo[] parameters = method.GetParameters();
-                object?[]? args = null;
-                if (parameters.Length == 1)
-                {
-                    try
-                    {
-                        args = new[] { CallableOperations.ConvertArgument(animationEvent.Argument, parameters[0].ParameterType) };
-                    }
-                    catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or OverflowException)
-                    {
-                        reason = $"'{animationEvent.Argument}' is not a {parameters[0].ParameterType.Name} for '{type.Name}.{animationEvent.Operation}'";
-                        continue;
-                    }
-                }
-                targets.Add(c);
-                methods.Add(method);
-                arguments.Add(args);
+                calls.Add(call!);
             }
-            if (targets.Count == 0)
+            if (calls.Count == 0)
             {
                 reason ??= $"no component on the object has an operation '{animationEvent.Operation}'";
                 animator.Host.Log.Error($"Animation event '{animationEvent.Operation}' at {animationEvent.Time} s of clip '{clip.Name}' (controller '{layout.Controller.Name}') on '{animator.SceneObject.Path}' is refused: {reason}.");
             }
-            return new BoundEvent(targets.ToArray(), methods.ToArray(), arguments.ToArray());
+            return new BoundEvent(calls.ToArray());
         }
 
         private static bool HasMethodNamed(Type type, string name)
@@ -525,21 +506,14 @@ public sealed partial class Animator
 
         private bool Fire(Animator animator, BoundEvent bound, int generation)
         {
-            for (int i = 0; i < bound.Targets.Length; i++)
+            for (int i = 0; i < bound.Calls.Length; i++)
             {
-                Component target = bound.Targets[i];
-                if (target.IsDestroyed)
+                BoundCall call = bound.Calls[i];
+                if (call.Target.IsDestroyed)
                 {
                     continue;
                 }
-                try
-                {
-                    bound.Methods[i].Invoke(target, bound.Arguments[i]);
-                }
-                catch (TargetInvocationException e) when (e.InnerException is not null)
-                {
-                    animator.Host.ReportFailure(target, e.InnerException);
-                }
+                call.Invoke();
                 if (!animator.IsLive || generation != _generation || !ReferenceEquals(animator._runtime, this))
                 {
                     return false;
@@ -740,5 +714,6 @@ public sealed partial class Animator
     }
 
     /// <summary>The operations one clip event calls, resolved when the animator binds.</summary>
-    private sealed record BoundEvent(Component[] Targets, MethodInfo[] Methods, object?[]?[] Arguments);
+    // Every component on the animator's object that offers the operation, each call bound once.
+    private sealed record BoundEvent(BoundCall[] Calls);
 }

@@ -80,51 +80,40 @@ public static class CallableOperations
         return true;
     }
 
-    /// <summary>Calls the operation; failures are logged on the component's game and go no further.</summary>
-    public static void Invoke(Component target, string operation, object? argument)
+    /// <summary>
+    /// The one binder of calls wired in data (action lists and animation events): checks that the
+    /// component has a marked operation of that name taking this argument, converts the argument
+    /// and binds the call; the reason when not.
+    /// </summary>
+    /// <remarks>Runs at load (reflection); the bound call then runs without any look-up.</remarks>
+    public static bool TryBind(Component target, string operation, object? argument, out BoundCall? call, out string? error)
     {
-        if (target.IsDestroyed)
+        call = null;
+        if (!TryPrepareArgument(target.GetType(), operation, argument, out object? converted, out error))
         {
-            if (target.IsAttached)
-            {
-                target.Host.Log.Warning($"'{target.GetType().Name}.{operation}' was called on a destroyed component.");
-            }
-            return;
+            return false;
         }
-        MethodInfo? method = Find(target.GetType(), operation);
-        if (method is null)
+        call = BoundCall.Bound(target, operation, Find(target.GetType(), operation)!, converted);
+        return true;
+    }
+
+    /// <summary>Calls the operation once, binding it on the spot; failures are logged on the component's game.</summary>
+    public static void Invoke(Component target, string operation, object? argument) => BindOrFault(target, operation, argument).Invoke();
+
+    /// <summary>
+    /// A bound call, or one that logs why it cannot be made when it runs (for calls added by code,
+    /// whose faults are reported when they run rather than at load).
+    /// </summary>
+    internal static BoundCall BindOrFault(Component target, string operation, object? argument)
+    {
+        if (TryBind(target, operation, argument, out BoundCall? call, out _))
         {
-            if (target.IsAttached)
-            {
-                target.Host.Log.Error($"'{target.GetType().Name}' has no callable operation '{operation}'.");
-            }
-            return;
+            return call!;
         }
-        ParameterInfo[] parameters = method.GetParameters();
-        object? value = null;
-        if (parameters.Length == 1)
-        {
-            try
-            {
-                value = ConvertArgument(argument, parameters[0].ParameterType);
-            }
-            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
-            {
-                if (target.IsAttached)
-                {
-                    target.Host.Log.Error($"'{target.GetType().Name}.{operation}' cannot take '{argument}'.");
-                }
-                return;
-            }
-        }
-        try
-        {
-            method.Invoke(target, parameters.Length == 0 ? null : new[] { value });
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            target.Host.ReportFailure(target, e.InnerException);
-        }
+        string fault = Find(target.GetType(), operation) is null
+            ? $"'{target.GetType().Name}' has no callable operation '{operation}'."
+            : $"'{target.GetType().Name}.{operation}' cannot take '{argument}'.";
+        return BoundCall.Unbound(target, operation, argument, fault);
     }
 
     public static object? ConvertArgument(object? argument, Type type)

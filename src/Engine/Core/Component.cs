@@ -15,6 +15,7 @@ public abstract class Component
     internal bool _live;
     internal bool _destroyed;
     internal List<Routine>? _routines;
+    private List<Action>? _removals;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 
@@ -69,6 +70,56 @@ public abstract class Component
     /// <summary>Once, when the component or its object is destroyed (also on scene unload).</summary>
     protected virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// Subscribes to another object's events and records the removal, which runs when this
+    /// component is destroyed: <c>SubscribeUntilDestroyed(hub, h =&gt; h.OnDefeat += Stop, h =&gt; h.OnDefeat -= Stop)</c>.
+    /// </summary>
+    /// <remarks>
+    /// Does nothing and returns false when <paramref name="source"/> is none (no hub in the scene).
+    /// The removal runs right after <see cref="OnDestroyed"/>, also on scene unload; it is skipped
+    /// when the source is a component that has been destroyed already (a hub gone first). Call it
+    /// once per subscription, not per frame: each call keeps one small record.
+    /// </remarks>
+    protected bool SubscribeUntilDestroyed<TSource>(TSource? source, Action<TSource> subscribe, Action<TSource> unsubscribe)
+        where TSource : class
+    {
+        if (source is null)
+        {
+            return false;
+        }
+        subscribe(source);
+        (_removals ??= new List<Action>()).Add(() =>
+        {
+            if (source is not Component { IsDestroyed: true })
+            {
+                unsubscribe(source);
+            }
+        });
+        return true;
+    }
+
+    /// <summary>Runs the recorded removals, once; a failing one is reported and the rest still run.</summary>
+    internal void RunRemovals()
+    {
+        List<Action>? removals = _removals;
+        if (removals is null)
+        {
+            return;
+        }
+        _removals = null;
+        foreach (Action removal in removals)
+        {
+            try
+            {
+                removal();
+            }
+            catch (Exception e)
+            {
+                Host.ReportFailure(this, e);
+            }
+        }
+    }
+
     /// <summary>Starts a routine on this component's scheduler; it runs to its first wait before this returns.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => Host.Routines.Start(this, routine);
 
@@ -107,6 +158,7 @@ public abstract class Component
         _live = false;
         _destroyed = false;
         _routines = null;
+        _removals = null;
     }
 
     public override string ToString() => $"{GetType().Name} on '{_sceneObject?.Name}'";

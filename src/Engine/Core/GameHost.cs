@@ -34,12 +34,12 @@ namespace Foamstrike.Engine.Core;
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
-    private readonly List<Component> _updates = new();
-    private readonly List<Component> _lateUpdates = new();
-    private readonly List<Component> _physicsSteps = new();
+    private readonly LiveList<Component> _updates = new();
+    private readonly LiveList<Component> _lateUpdates = new();
+    private readonly LiveList<Component> _physicsSteps = new();
     private readonly List<Component> _pendingStarts = new();
     private readonly List<IComponentTracker> _trackers = new();
-    private Component[] _pass = new Component[256];
+    private readonly PassBuffer<Component> _pass = new(256);
     private static readonly Predicate<Component> _isSettled = c => c._started || c._destroyed;
     private Camera? _mainCamera;
 
@@ -346,18 +346,12 @@ public sealed class GameHost : IDisposable
         _pendingStarts.RemoveAll(_isSettled);
     }
 
-    private void RunPass(List<Component> list, HookTable.Hooks hook)
+    private void RunPass(LiveList<Component> list, HookTable.Hooks hook)
     {
-        int count = list.Count;
-        if (_pass.Length < count)
-        {
-            _pass = new Component[Math.Max(count, _pass.Length * 2)];
-        }
-        list.CopyTo(_pass);
+        int count = _pass.Fill(list);
         for (int i = 0; i < count; i++)
         {
-            Component c = _pass[i];
-            _pass[i] = null!;
+            Component c = _pass.Take(i);
             if (!c._live || !c._started)
             {
                 continue;

@@ -212,6 +212,49 @@ public sealed class SceneObject
         return results;
     }
 
+    /// <summary>
+    /// Tells every live component of this object that is a <typeparamref name="THandler"/>, in
+    /// order: <c>obj.NotifyHandlers(contact, static (IContactHandler h, Contact c) =&gt; h.OnContactEnter(c))</c>.
+    /// </summary>
+    /// <remarks>
+    /// How the engine reports contacts, triggers, particle strikes and pointer events. A handler
+    /// that throws is reported on the game and the others still hear. A handler may add or switch
+    /// off components meanwhile: each is asked whether it is live when its turn comes. With a
+    /// cached (static) delegate and a struct argument this allocates nothing.
+    /// </remarks>
+    public void NotifyHandlers<THandler, TArg>(TArg argument, Action<THandler, TArg> call) where THandler : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c is not THandler handler || !c._live)
+            {
+                continue;
+            }
+            try
+            {
+                call(handler, argument);
+            }
+            catch (Exception e)
+            {
+                Host.ReportFailure(c, e);
+            }
+        }
+    }
+
+    /// <summary>Whether a live component of this object is a <typeparamref name="THandler"/>.</summary>
+    public bool HasLiveHandler<THandler>() where THandler : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is THandler && _components[i]._live)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Keeps this root object alive when other scenes are loaded.</summary>
     public void KeepAcrossSceneLoads()
     {
@@ -279,6 +322,7 @@ public sealed class SceneObject
         {
             Invoke(c, Hook.Destroyed);
         }
+        c.RunRemovals();
     }
 
     internal void AdoptScene(Scene? scene)

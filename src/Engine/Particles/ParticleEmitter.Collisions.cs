@@ -156,27 +156,10 @@ public sealed partial class ParticleEmitter
         return reports;
     }
 
-    private void Notify(SceneObject target, SceneObject other)
-    {
-        IReadOnlyList<Component> components = target.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (c is not IParticleCollisionHandler handler || !c.IsLive)
-            {
-                continue;
-            }
-            try
-            {
-                handler.OnParticleCollision(this, other);
-            }
-            catch (Exception e)
-            {
-                Host.ReportFailure(c, e);
-            }
-        }
-    }
+    private static readonly Action<IParticleCollisionHandler, (ParticleEmitter Emitter, SceneObject Other)> _strikeCall =
+        static (h, strike) => h.OnParticleCollision(strike.Emitter, strike.Other);
+
+    private void Notify(SceneObject target, SceneObject other) => target.NotifyHandlers((this, other), _strikeCall);
 
     private void ResetCollisions()
     {

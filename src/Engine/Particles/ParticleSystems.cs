@@ -12,8 +12,8 @@ namespace Foamstrike.Engine.Particles;
 public sealed class ParticleSystems : IComponentTracker
 {
     private readonly GameHost _host;
-    private readonly List<ParticleEmitter> _emitters = new();
-    private ParticleEmitter[] _pass = new ParticleEmitter[64];
+    private readonly LiveList<ParticleEmitter> _emitters = new();
+    private readonly PassBuffer<ParticleEmitter> _pass = new(64);
 
     internal ParticleSystems(GameHost host) => _host = host;
 
@@ -61,18 +61,12 @@ public sealed class ParticleSystems : IComponentTracker
 
     internal void Advance(float deltaTime)
     {
-        int count = _emitters.Count;
-        if (_pass.Length < count)
-        {
-            _pass = new ParticleEmitter[Math.Max(count, _pass.Length * 2)];
-        }
         // A report may switch emitters on or off; this frame updates the ones live at its start.
-        _emitters.CopyTo(_pass);
+        int count = _pass.Fill(_emitters);
         int hits = 0, reports = 0;
         for (int i = 0; i < count; i++)
         {
-            ParticleEmitter emitter = _pass[i];
-            _pass[i] = null!;
+            ParticleEmitter emitter = _pass.Take(i);
             if (!emitter.IsLive)
             {
                 continue;

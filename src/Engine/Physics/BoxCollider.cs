@@ -11,10 +11,6 @@ public sealed class BoxCollider : Collider
     [Designer]
     private Vector3 _size = Vector3.One;
 
-    /// <summary>local units</summary>
-    [Designer]
-    private Vector3 _center;
-
     public Vector3 Size
     {
         get => _size;
@@ -24,18 +20,6 @@ public sealed class BoxCollider : Collider
             MarkSizeDirty();
         }
     }
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkSizeDirty();
-        }
-    }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) => new BoxShape(WorldSize(scale).ToJitter());
 
@@ -48,8 +32,8 @@ public sealed class BoxCollider : Collider
     internal override void GetLocalBounds(out Vector3 min, out Vector3 max)
     {
         Vector3 half = Vector3.Abs(_size) * 0.5f;
-        min = _center - half;
-        max = _center + half;
+        min = Center - half;
+        max = Center + half;
     }
 
     private Vector3 WorldSize(Vector3 scale) => JitterMath.Abs(_size * scale, 1e-4f);

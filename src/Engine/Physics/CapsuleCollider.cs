@@ -22,10 +22,6 @@ public sealed class CapsuleCollider : Collider
     [Designer]
     private CapsuleDirection _direction = CapsuleDirection.YAxis;
 
-    /// <summary>local units</summary>
-    [Designer]
-    private Vector3 _center;
-
     public float Radius
     {
         get => _radius;
@@ -55,18 +51,6 @@ public sealed class CapsuleCollider : Collider
             MarkShapeDirty();
         }
     }
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkSizeDirty();
-        }
-    }
-
-    internal override Vector3 LocalCenter => _center;
 
     // Jitter's capsule runs along its local Y.
     internal override Quaternion ShapeRotation => _direction switch
@@ -101,8 +85,8 @@ public sealed class CapsuleCollider : Collider
             CapsuleDirection.ZAxis => new Vector3(r, r, halfHeight),
             _ => new Vector3(r, halfHeight, r),
         };
-        min = _center - half;
-        max = _center + half;
+        min = Center - half;
+        max = Center + half;
     }
 
     private void Measure(Vector3 scale, out float radius, out float length)

@@ -20,6 +20,10 @@ public abstract class Collider : Behaviour
     [Designer]
     private bool _isTrigger;
 
+    /// <summary>Where the shape sits in the node's space, local units (before scale).</summary>
+    [Designer]
+    private Vector3 _center;
+
     // Runtime state, owned by the physics world.
     internal PhysicsWorld? _world;
     internal ColliderShape? _shape;
@@ -43,6 +47,17 @@ public abstract class Collider : Behaviour
                 _isTrigger = value;
                 MarkShapeDirty();
             }
+        }
+    }
+
+    /// <summary>Centre of the shape in the node's local space (before scale).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkSizeDirty();
         }
     }
 
@@ -87,9 +102,6 @@ public abstract class Collider : Behaviour
         _sizeDirty = true;
         _nodeVersion = int.MinValue;
     }
-
-    /// <summary>Centre of the shape in the collider's local space (before scale).</summary>
-    internal abstract Vector3 LocalCenter { get; }
 
     /// <summary>Rotation of the primitive in the collider's local space.</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;

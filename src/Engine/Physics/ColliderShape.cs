@@ -20,4 +20,7 @@ internal sealed class ColliderShape : TransformedShape
     public int Layer;
 
     public bool IsTrigger;
+
+    /// <summary>On a static body of its own: set before the shape joins the tree and never changed.</summary>
+    public bool IsStatic;
 }

@@ -32,8 +32,6 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override Vector3 LocalCenter => Vector3.Zero;
-
     internal override bool SourceChanged => _mesh is not null && (_mesh != _hullMesh || _mesh.Version != _hullVersion);
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)
@@ -61,8 +59,8 @@ public sealed class MeshCollider : Collider
             min = max = Vector3.Zero;
             return;
         }
-        min = _mesh.BoundsMin;
-        max = _mesh.BoundsMax;
+        min = _mesh.BoundsMin + Center;
+        max = _mesh.BoundsMax + Center;
     }
 
     private JVector[]? Hull()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Foamstrike.Engine.Core;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -48,6 +49,20 @@ public sealed partial class PhysicsWorld
         _triggersBeforeList.RemoveAll(_involvesRemoving);
         _touching.RemoveWhere(_involvesRemoving);
         _removing = null;
+    }
+
+    /// <summary>
+    /// Asked once when two proxies' boxes first overlap. Two static colliders never touch or
+    /// trigger, so their pair is never kept: a pile of overlapping scenery would otherwise put
+    /// every pair of its pieces in the library's list, walked in every step.
+    /// </summary>
+    private static bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape { IsStatic: true } && proxyB is ColliderShape { IsStatic: true })
+        {
+            return false;
+        }
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
     /// <summary>Runs inside Jitter's step, single-threaded: decides which shape pairs may touch.</summary>
@@ -173,32 +188,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendTrigger(SceneObject target, Collider other, bool enter)
-    {
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not ITriggerHandler handler || !components[i].IsLive)
-            {
-                continue;
-            }
-            try
-            {
-                if (enter)
-                {
-                    handler.OnTriggerEnter(other);
-                }
-                else
-                {
-                    handler.OnTriggerExit(other);
-                }
-            }
-            catch (Exception e)
-            {
-                _host.ReportFailure(components[i], e);
-            }
-        }
-    }
+    private static readonly Action<ITriggerHandler, Collider> _triggerEnter = static (h, other) => h.OnTriggerEnter(other);
+    private static readonly Action<ITriggerHandler, Collider> _triggerExit = static (h, other) => h.OnTriggerExit(other);
+    private static readonly Action<IContactHandler, Contact> _contactEnter = static (h, contact) => h.OnContactEnter(contact);
+    private static readonly Action<IContactHandler, Contact> _contactExit = static (h, contact) => h.OnContactExit(contact);
+
+    private static void SendTrigger(SceneObject target, Collider other, bool enter) =>
+        target.NotifyHandlers(other, enter ? _triggerEnter : _triggerExit);
 
     /// <summary>Called from Jitter's collide events during the step: copies what the report needs.</summary>
     internal void RecordContact(Rigidbody self, Arbiter arbiter, bool begin)
@@ -301,32 +297,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendContact(SceneObject target, bool enter)
-    {
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not IContactHandler handler || !components[i].IsLive)
-            {
-                continue;
-            }
-            try
-            {
-                if (enter)
-                {
-                    handler.OnContactEnter(_contact);
-                }
-                else
-                {
-                    handler.OnContactExit(_contact);
-                }
-            }
-            catch (Exception e)
-            {
-                _host.ReportFailure(components[i], e);
-            }
-        }
-    }
+    private void SendContact(SceneObject target, bool enter) =>
+        target.NotifyHandlers(_contact, enter ? _contactEnter : _contactExit);
 
     private sealed class PairFilter : IBroadPhaseFilter
     {

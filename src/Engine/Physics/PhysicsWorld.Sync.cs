@@ -10,6 +10,7 @@ namespace Foamstrike.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<ColliderShape> _shapeScratch = new();
+    private static readonly Func<Rigidbody, int> _depthOf = rb => rb._depth;
 
     /// <summary>Applies queued structural changes (bodies, shapes, masses, joints). Cheap when nothing changed.</summary>
     internal void Flush()
@@ -188,6 +189,7 @@ public sealed partial class PhysicsWorld
         {
             Layer = collider.SceneObject.Layer & 31,
             IsTrigger = collider.IsTrigger,
+            IsStatic = owner?._body is null,
         };
         collider._shape = shape;
         collider._shapeScale = scale;
@@ -262,7 +264,7 @@ public sealed partial class PhysicsWorld
     private static void ApplyPlacement(Collider collider, Vector3 centerOfMass)
     {
         ColliderShape shape = collider._shape!;
-        Vector3 scaledCenter = collider.LocalCenter * collider.Node.LossyScale;
+        Vector3 scaledCenter = collider.Center * collider.Node.LossyScale;
         Vector3 translation = collider._placementPosition
             + Vector3.Transform(scaledCenter, collider._placementRotation) - centerOfMass;
         shape.Transformation = (collider._placementRotation * collider.ShapeRotation).ToJitterMatrix();
@@ -447,19 +449,8 @@ public sealed partial class PhysicsWorld
             }
             _bodies[i]._depth = depth;
         }
-        // Insertion sort: the order barely changes from step to step. Parents come first, so a
-        // child's pose is written after its parent's.
-        for (int i = 1; i < _bodies.Count; i++)
-        {
-            Rigidbody item = _bodies[i];
-            int j = i - 1;
-            while (j >= 0 && _bodies[j]._depth > item._depth)
-            {
-                _bodies[j + 1] = _bodies[j];
-                j--;
-            }
-            _bodies[j + 1] = item;
-        }
+        // Parents come first, so a child's pose is written after its parent's.
+        _bodies.SortBy(_depthOf);
     }
 
     private void SyncBodies(float dt)

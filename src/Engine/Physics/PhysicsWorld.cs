@@ -25,9 +25,9 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
 
     private readonly GameHost _host;
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Joint> _joints = new();
+    private readonly LiveList<Rigidbody> _bodies = new();
+    private readonly LiveList<Collider> _colliders = new();
+    private readonly LiveList<Joint> _joints = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private bool _structureDirty;
     private bool _disposed;
@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
             Gravity = _gravity.ToJitter(),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = MayEverTouch;
         InitializeLayers();
         InitializeQueries();
         InitializeEvents();

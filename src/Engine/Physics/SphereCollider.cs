@@ -11,10 +11,6 @@ public sealed class SphereCollider : Collider
     [Designer(Min = 0)]
     private float _radius = 0.5f;
 
-    /// <summary>local units</summary>
-    [Designer]
-    private Vector3 _center;
-
     public float Radius
     {
         get => _radius;
@@ -24,18 +20,6 @@ public sealed class SphereCollider : Collider
             MarkSizeDirty();
         }
     }
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkSizeDirty();
-        }
-    }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) => new SphereShape(WorldRadius(scale));
 
@@ -48,8 +32,8 @@ public sealed class SphereCollider : Collider
     internal override void GetLocalBounds(out Vector3 min, out Vector3 max)
     {
         var half = new Vector3(MathF.Abs(_radius));
-        min = _center - half;
-        max = _center + half;
+        min = Center - half;
+        max = Center + half;
     }
 
     private float WorldRadius(Vector3 scale) => MathF.Max(MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-4f);

@@ -5,8 +5,8 @@ namespace Foamstrike.Engine.Rendering;
 /// <summary>The live renderers and blob shadows, in the order they became live, for the host that draws.</summary>
 public sealed class RendererRegistry : IComponentTracker
 {
-    private readonly List<MeshRenderer> _meshRenderers = new();
-    private readonly List<BlobShadow> _blobShadows = new();
+    private readonly LiveList<MeshRenderer> _meshRenderers = new();
+    private readonly LiveList<BlobShadow> _blobShadows = new();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
 

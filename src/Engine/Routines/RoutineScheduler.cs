@@ -16,8 +16,8 @@ namespace Foamstrike.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly GameHost _host;
-    private readonly List<Routine> _active = new();
-    private Routine[] _pass = new Routine[64];
+    private readonly LiveList<Routine> _active = new();
+    private readonly PassBuffer<Routine> _pass = new(64);
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
@@ -72,16 +72,10 @@ public sealed class RoutineScheduler
 
     private void ResumePass(bool physicsStep)
     {
-        int count = _active.Count;
-        if (_pass.Length < count)
-        {
-            _pass = new Routine[Math.Max(count, _pass.Length * 2)];
-        }
-        _active.CopyTo(_pass);
+        int count = _pass.Fill(_active);
         for (int i = 0; i < count; i++)
         {
-            Routine r = _pass[i];
-            _pass[i] = null!;
+            Routine r = _pass.Take(i);
             if (r.IsRunning && IsDue(r, physicsStep))
             {
                 Advance(r);
@@ -237,9 +231,12 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (Routine r in _active.ToArray())
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
-            End(r);
+            if (i < _active.Count)
+            {
+                End(_active[i]);
+            }
         }
     }
 }

@@ -55,10 +55,10 @@ public sealed class UiSystem : IComponentTracker
     /// The pointer is over an element that leads to a click handler, such as a button: what aiming
     /// must leave alone. A full-screen tap area that only wants presses does not count.
     /// </summary>
-    public bool IsPointerOverClickable => HoveredGraphic is { } g && FindHandlerObject(g.SceneObject, HandlerKind.Clicked) is not null;
+    public bool IsPointerOverClickable => HoveredGraphic is { } g && FindHandlerObject<IPointerClickedHandler>(g.SceneObject) is not null;
 
     /// <summary>The object whose click a press on this graphic would lead to (the graphic's own or its nearest above), or none.</summary>
-    public SceneObject? ClickTargetOf(Graphic graphic) => FindHandlerObject(graphic.SceneObject, HandlerKind.Clicked);
+    public SceneObject? ClickTargetOf(Graphic graphic) => FindHandlerObject<IPointerClickedHandler>(graphic.SceneObject);
 
     /// <summary>
     /// What a player can see to click: every live pointer target that shows (drawn with some
@@ -305,13 +305,9 @@ public sealed class UiSystem : IComponentTracker
         }
         SceneObject obj = hit.SceneObject;
         _pressedObject = obj;
-        _releaseTarget = FindHandlerObject(obj, HandlerKind.Released);
-        _clickTarget = FindHandlerObject(obj, HandlerKind.Clicked);
-        SceneObject? pressTarget = FindHandlerObject(obj, HandlerKind.Pressed);
-        if (pressTarget is not null)
-        {
-            Send(pressTarget, HandlerKind.Pressed, new PointerEventData(position));
-        }
+        _releaseTarget = FindHandlerObject<IPointerReleasedHandler>(obj);
+        _clickTarget = FindHandlerObject<IPointerClickedHandler>(obj);
+        FindHandlerObject<IPointerPressedHandler>(obj)?.NotifyHandlers(new PointerEventData(position), _pressed);
     }
 
     private void Release(Vector2 position)
@@ -322,83 +318,31 @@ public sealed class UiSystem : IComponentTracker
         _releaseTarget = null;
         _clickTarget = null;
         var data = new PointerEventData(position);
-        if (releaseTarget is not null)
-        {
-            Send(releaseTarget, HandlerKind.Released, data);
-        }
+        releaseTarget?.NotifyHandlers(data, _released);
         if (clickTarget is not null)
         {
             Graphic? over = Raycast(position);
-            if (over is not null && FindHandlerObject(over.SceneObject, HandlerKind.Clicked) == clickTarget)
+            if (over is not null && FindHandlerObject<IPointerClickedHandler>(over.SceneObject) == clickTarget)
             {
-                Send(clickTarget, HandlerKind.Clicked, data);
+                clickTarget.NotifyHandlers(data, _clicked);
             }
         }
     }
 
-    private enum HandlerKind
-    {
-        Pressed,
-        Released,
-        Clicked,
-    }
-
-    private static bool IsHandler(Component c, HandlerKind kind) => kind switch
-    {
-        HandlerKind.Pressed => c is IPointerPressedHandler,
-        HandlerKind.Released => c is IPointerReleasedHandler,
-        _ => c is IPointerClickedHandler,
-    };
+    private static readonly Action<IPointerPressedHandler, PointerEventData> _pressed = static (h, data) => h.OnPointerPressed(data);
+    private static readonly Action<IPointerReleasedHandler, PointerEventData> _released = static (h, data) => h.OnPointerReleased(data);
+    private static readonly Action<IPointerClickedHandler, PointerEventData> _clicked = static (h, data) => h.OnPointerClicked(data);
 
     /// <summary>The object itself or its nearest ancestor with a live handler of that kind.</summary>
-    private static SceneObject? FindHandlerObject(SceneObject start, HandlerKind kind)
+    private static SceneObject? FindHandlerObject<THandler>(SceneObject start) where THandler : class
     {
         for (Node? n = start.Node; n is not null; n = n.Parent)
         {
-            SceneObject obj = n.SceneObject;
-            IReadOnlyList<Component> components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
+            if (n.SceneObject.HasLiveHandler<THandler>())
             {
-                Component c = components[i];
-                if (c.IsLive && IsHandler(c, kind))
-                {
-                    return obj;
-                }
+                return n.SceneObject;
             }
         }
         return null;
-    }
-
-    private void Send(SceneObject target, HandlerKind kind, PointerEventData data)
-    {
-        IReadOnlyList<Component> components = target.Components;
-        // Index loop: a handler may add components; each is asked whether it is still live.
-        for (int i = 0; i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (!c.IsLive)
-            {
-                continue;
-            }
-            try
-            {
-                switch (kind)
-                {
-                    case HandlerKind.Pressed when c is IPointerPressedHandler pressed:
-                        pressed.OnPointerPressed(data);
-                        break;
-                    case HandlerKind.Released when c is IPointerReleasedHandler released:
-                        released.OnPointerReleased(data);
-                        break;
-                    case HandlerKind.Clicked when c is IPointerClickedHandler clicked:
-                        clicked.OnPointerClicked(data);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                _host.ReportFailure(c, e);
-            }
-        }
     }
 }

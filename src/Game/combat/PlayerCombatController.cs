@@ -28,8 +28,6 @@ public sealed class PlayerCombatController : Behaviour
     // The very list last handed over, shared with the waypoint and its targets: it shrinks as they die.
     private List<Target> _targets = new();
 
-    private EventsManager? _events;
-
     /// <summary>Raised when a fight's targets have been taken.</summary>
     public event Action? OnCombatStart;
 
@@ -48,27 +46,12 @@ public sealed class PlayerCombatController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnEnemyDie += EnemyDeath;
-            _events.OnDefeat += DisableAttacks;
-            _events.OnVictory += DisableAttacks;
-            _events.OnStartGame += EnableAttack;
-        }
+        EventsManager? hub = EventsManager.Instance;
+        SubscribeUntilDestroyed(hub, h => h.OnEnemyDie += EnemyDeath, h => h.OnEnemyDie -= EnemyDeath);
+        SubscribeUntilDestroyed(hub, h => h.OnDefeat += DisableAttacks, h => h.OnDefeat -= DisableAttacks);
+        SubscribeUntilDestroyed(hub, h => h.OnVictory += DisableAttacks, h => h.OnVictory -= DisableAttacks);
+        SubscribeUntilDestroyed(hub, h => h.OnStartGame += EnableAttack, h => h.OnStartGame -= EnableAttack);
         _weapon = GetActiveWeapon();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnEnemyDie -= EnemyDeath;
-            _events.OnDefeat -= DisableAttacks;
-            _events.OnVictory -= DisableAttacks;
-            _events.OnStartGame -= EnableAttack;
-            _events = null;
-        }
     }
 
     protected override void OnUpdate()

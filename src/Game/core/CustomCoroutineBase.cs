@@ -14,8 +14,8 @@ namespace Foamstrike.Core;
 /// </remarks>
 public abstract class CustomCoroutineBase
 {
-    protected readonly Component _owner;
-    protected Routine? _coroutine;
+    private readonly Component _owner;
+    private Routine? _coroutine;
 
     // Counts starts, so a run that was replaced while still in its first step can tell.
     private int _run;
@@ -29,7 +29,7 @@ public abstract class CustomCoroutineBase
     public bool IsProcessing => _coroutine is not null;
 
     /// <summary>Raised once each time a started run ends by itself; never for a stopped run.</summary>
-    public abstract event Action? Finished;
+    public event Action? Finished;
 
     /// <summary>Stops the run, if any, without raising <see cref="Finished"/>. Harmless when idle.</summary>
     public void Stop()
@@ -43,41 +43,41 @@ public abstract class CustomCoroutineBase
         _owner.StopRoutine(running);
     }
 
-    /// <summary>Stops the current run and opens a new one; returns its number for <see cref="Launch"/> and <see cref="EndRun"/>.</summary>
-    protected int BeginRun()
+    /// <summary>
+    /// Stops a run in progress silently and starts a fresh one of <paramref name="routine"/> with
+    /// these arguments; the routine is made, and runs to its first wait, before this returns.
+    /// </summary>
+    protected void Run<TArgs>(Func<TArgs, IEnumerator<object?>?> routine, TArgs args)
     {
         Stop();
-        return ++_run;
-    }
-
-    /// <summary>Starts the wrapper routine; it runs to its first wait here, so a run that never waits ends here.</summary>
-    protected void Launch(IEnumerator<object?> process, int run)
-    {
-        Routine routine = _owner.StartRoutine(process);
+        int run = ++_run;
+        Routine started = _owner.StartRoutine(Process(routine, args, run));
         if (run != _run)
         {
             // The run's first step started the wrapper again: the newer run is the one that counts.
-            _owner.StopRoutine(routine);
+            _owner.StopRoutine(started);
             return;
         }
-        if (routine.IsRunning)
+        if (started.IsRunning)
         {
-            _coroutine = routine;
+            _coroutine = started;
         }
     }
 
-    /// <summary>
-    /// Called by the wrapper routine when the wrapped routine has ended: clears the handle, so a
-    /// <see cref="Finished"/> subscriber sees the wrapper idle and may start it again. False when the
-    /// run was replaced meanwhile and must not raise <see cref="Finished"/>.
-    /// </summary>
-    protected bool EndRun(int run)
+    private IEnumerator<object?> Process<TArgs>(Func<TArgs, IEnumerator<object?>?> routine, TArgs args, int run)
     {
+        IEnumerator<object?>? body = routine(args);
+        if (body is not null)
+        {
+            yield return body;
+        }
+        // The wrapped routine has ended. A run replaced meanwhile raises nothing; otherwise the
+        // handle is cleared first, so a Finished subscriber sees the wrapper idle and may start it again.
         if (run != _run)
         {
-            return false;
+            yield break;
         }
         _coroutine = null;
-        return true;
+        Finished?.Invoke();
     }
 }

@@ -5,35 +5,17 @@ namespace Foamstrike.Core;
 /// <summary>A restartable routine of one argument, captured at each start; see <see cref="CustomCoroutineBase"/>.</summary>
 public sealed class CustomCoroutine<T> : CustomCoroutineBase
 {
-    private readonly Func<T, IEnumerator<object?>> _routine;
+    private readonly Func<T, IEnumerator<object?>?> _routine;
 
     /// <param name="owner">The component whose scheduler runs the routine.</param>
     /// <param name="routine">Makes a fresh routine for every start.</param>
     public CustomCoroutine(Component owner, Func<T, IEnumerator<object?>> routine)
         : base(owner)
     {
-        _routine = routine ?? throw new ArgumentNullException(nameof(routine));
+        ArgumentNullException.ThrowIfNull(routine);
+        _routine = routine;
     }
-
-    public override event Action? Finished;
 
     /// <summary>Stops a run in progress silently and starts a fresh one with this argument; its first step runs before this returns.</summary>
-    public void Start(T arg)
-    {
-        int run = BeginRun();
-        Launch(Process(arg, run), run);
-    }
-
-    private IEnumerator<object?> Process(T arg, int run)
-    {
-        IEnumerator<object?>? routine = _routine(arg);
-        if (routine is not null)
-        {
-            yield return routine;
-        }
-        if (EndRun(run))
-        {
-            Finished?.Invoke();
-        }
-    }
+    public void Start(T arg) => Run(_routine, arg);
 }

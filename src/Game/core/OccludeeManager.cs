@@ -22,7 +22,8 @@ public sealed class OccludeeManager : Behaviour
     [Designer]
     private Node? _player;
 
-    private readonly List<Occludee> _occludees = new();
+    // Thousands of scenery pieces register and leave in bursts: adding and removing cost the same at any count.
+    private readonly LiveList<Occludee> _occludees = new();
 
     /// <summary>The running game's manager, set on its creation, cleared when it goes.</summary>
     public static OccludeeManager? Instance => HostSingletons.Current<OccludeeManager>();
@@ -31,7 +32,7 @@ public sealed class OccludeeManager : Behaviour
 
     public void AddOccludee(Occludee occludee)
     {
-        if (occludee is not null && !_occludees.Contains(occludee))
+        if (occludee is not null)
         {
             _occludees.Add(occludee);
         }

@@ -15,28 +15,13 @@ public sealed class CameraController : Behaviour
     [Designer]
     private Animator? _animator;
 
-    private EventsManager? _events;
-
     protected override void OnFirstFrame()
     {
         if (_animator is null)
         {
             Host.Log.Warning(SceneObject.Path + ": " + _noAnimatorText);
         }
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnDefeat += DefeatCamera;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnDefeat -= DefeatCamera;
-            _events = null;
-        }
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnDefeat += DefeatCamera, hub => hub.OnDefeat -= DefeatCamera);
     }
 
     public void DefeatCamera()

@@ -6,27 +6,11 @@ namespace Foamstrike.Flow;
 public sealed class Player : Behaviour
 {
     private bool _isDead;
-    private EventsManager? _events;
 
     public bool IsDead => _isDead;
 
-    protected override void OnFirstFrame()
-    {
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnVictory += VictoryActions;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnVictory -= VictoryActions;
-            _events = null;
-        }
-    }
+    protected override void OnFirstFrame() =>
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnVictory += VictoryActions, hub => hub.OnVictory -= VictoryActions);
 
     /// <summary>Called by the enemy's strike. A second strike on a dead character changes nothing.</summary>
     public void Die()

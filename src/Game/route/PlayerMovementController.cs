@@ -35,7 +35,6 @@ public sealed class PlayerMovementController : Behaviour
 
     private float _currentSpeed;
     private Vector3 _movementDirection;
-    private EventsManager? _events;
 
     /// <summary>From the node to the sample it moves toward (not normalised).</summary>
     public Vector3 MovementDirection => _movementDirection;
@@ -44,23 +43,8 @@ public sealed class PlayerMovementController : Behaviour
 
     public float DefaultSpeed => _defaultSpeed;
 
-    protected override void OnFirstFrame()
-    {
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnDefeat += DisableMoveAnimations;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnDefeat -= DisableMoveAnimations;
-            _events = null;
-        }
-    }
+    protected override void OnFirstFrame() =>
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnDefeat += DisableMoveAnimations, hub => hub.OnDefeat -= DisableMoveAnimations);
 
     /// <summary>Freezes the model in its pose.</summary>
     [Callable]

@@ -32,9 +32,6 @@ public sealed class WaypointsHandler : Behaviour
     private Waypoint? _currentWaypoint;
     private CustomCoroutine? _movingProcess;
     private bool _endgame;
-    private EventsManager? _hub;
-    private Action? _enableMovement;
-    private Action? _disableMovement;
 
     /// <summary>The run may proceed: set by the start of the run, cleared by defeat.</summary>
     public bool EnableMovement { get; set; }
@@ -59,14 +56,9 @@ public sealed class WaypointsHandler : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _hub = EventsManager.Instance;
-        _enableMovement = EnableMovementOnStart;
-        _disableMovement = DisableMovement;
-        if (_hub is not null)
-        {
-            _hub.OnStartMoving += _enableMovement;
-            _hub.OnDefeat += _disableMovement;
-        }
+        EventsManager? hub = EventsManager.Instance;
+        SubscribeUntilDestroyed(hub, h => h.OnStartMoving += EnableMovementOnStart, h => h.OnStartMoving -= EnableMovementOnStart);
+        SubscribeUntilDestroyed(hub, h => h.OnDefeat += DisableMovement, h => h.OnDefeat -= DisableMovement);
         _movingProcess = new CustomCoroutine(this, Moving);
 
         Waypoint start = _startWaypoint!;
@@ -90,16 +82,7 @@ public sealed class WaypointsHandler : Behaviour
         _currentWaypoint = start;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_hub is not null)
-        {
-            _hub.OnStartMoving -= _enableMovement;
-            _hub.OnDefeat -= _disableMovement;
-            _hub = null;
-        }
-        _movingProcess?.Stop();
-    }
+    protected override void OnDestroyed() => _movingProcess?.Stop();
 
     protected override void OnUpdate()
     {

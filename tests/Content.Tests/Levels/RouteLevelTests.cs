@@ -5,6 +5,8 @@ using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Particles;
+using Foamstrike.Engine.Rendering;
+using Foamstrike.Core;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Flow;
 using Foamstrike.Route;
@@ -98,11 +100,23 @@ public class RouteLevelTests
         Assert.Superset(new HashSet<string> { "Run", "TakeOff", "Land" }, states);
         Assert.Contains(log, l => l.Text.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
 
-        // The rig trails him: at the finish it stands on him, turned his way.
-        host.RunFrames(120, FrameTime);
+        // The rig trailed him to the finish, then eases back and tips to look down onto him, turned
+        // his way: he stands clear in the middle of the view, the finish arch behind the camera, with
+        // room above and below him for the victory panel.
+        world.RunSeconds(5f);
         FollowCamera rig = host.FindComponent<FollowCamera>()!;
-        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position) < 0.1f);
-        Assert.True(Vector3.Dot(rig.Node.Forward, runner.Node.Forward) > 0.95f);
+        Vector3 heading = Vector3.Normalize(new Vector3(runner.Node.Forward.X, 0f, runner.Node.Forward.Z));
+        Assert.True(rig.FinishWeight > 0.99f, $"finish framing at {rig.FinishWeight}");
+        Assert.True(Vector3.Distance(rig.Node.Position, runner.Node.Position - heading * 1.8f - new Vector3(0, 1.8f, 0)) < 0.1f);
+        Vector3 rigHeading = Vector3.Normalize(new Vector3(rig.Node.Forward.X, 0f, rig.Node.Forward.Z));
+        Assert.True(Vector3.Dot(rigHeading, heading) > 0.99f);
+        Camera lens = host.FindComponent<Camera>()!;
+        float height = host.Screen.Height;
+        Vector3 chest = lens.WorldToScreenPoint(runner.Node.Position + new Vector3(0, 1f, 0));
+        Assert.InRange(chest.Y / height, 0.45f, 0.65f);
+        Assert.InRange(chest.X / host.Screen.Width, 0.4f, 0.6f);
+        Occludee arch = host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("FinishArch", StringComparison.Ordinal));
+        Assert.True(lens.WorldToScreenPoint(arch.Position + new Vector3(0, 4.9f, 0)).Z < 0f, "the finish arch is in view after the win");
     }
 
     [Fact]

@@ -166,6 +166,117 @@ public class SceneryTests
         Assert.True(slivers.Count == 0, string.Join("\n", slivers.Distinct().Take(20)));
     }
 
+    [Fact]
+    public void MovingAWaypointInTheFile_MovesTheWalkwayTheFinishAndItsConfetti_ARestartCopiesWhatWasBuilt()
+    {
+        const string finish = "{ \"id\": \"wp8\", \"position\": [72, 0, 72]";
+        string root = Directory.CreateTempSubdirectory("foamstrike-levels-").FullName;
+        try
+        {
+            CopyFolder(GameContent.DefaultRoot, root);
+            string level = Path.Combine(root, "Scenes", "level1.json");
+            string text = File.ReadAllText(level);
+            Assert.Contains(finish, text);
+            using var world = new ContentWorld(seed: 3, contentRoot: root);
+            Assert.True(world.Loader.TryOpen("Scenes/level1.json", out SceneFile? file, out string? error), error);
+            Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
+            Assert.True(world.Host.Physics.Raycast(new Vector3(72, 5, 80), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit water));
+            Assert.True(water.Point.Y < -1f, $"something at {water.Point} past the finish");
+            // A restart copies the scenery built on the first load: the same meshes, not new ones.
+            Mesh firstWalk = WalkMesh(world.Host);
+            Assert.True(world.Host.LoadSceneNow(file!));
+            Assert.Same(firstWalk, WalkMesh(world.Host));
+
+            // Edited in the file, the route is another route: the next load lays it afresh.
+            File.WriteAllText(level, text.Replace(finish, finish.Replace("72]", "84]")));
+            Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
+            Scene scene = world.Host.Scenes.ActiveScene!;
+
+            // What the file builds wakes first, so it is solid when anything else looks for it.
+            Assert.Equal("Scenery", scene.Roots[0].Name);
+            // Where the water lay past the old finish, the walk now runs on to the new one.
+            Assert.True(world.Host.Physics.Raycast(new Vector3(72, 5, 80), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit hit));
+            Assert.Equal(0f, hit.Point.Y, 2);
+            Assert.StartsWith("Walk", hit.SceneObject.Node.Parent!.Parent!.SceneObject.Name);
+            Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
+                && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
+            Assert.Equal(new Vector3(72, 0, 84), end.Position);
+            // The route's confetti, not the combat pools' emitters waiting at the origin.
+            List<ParticleEmitter> confetti = world.Host.FindComponents<Waypoint>().SelectMany(w => w.Confetti).ToList();
+            Assert.NotEmpty(confetti);
+            Assert.All(confetti, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LevelFiles_SayOnlyWhatDiffers_TheSharedPartsComeFromTheLevelPrefab()
+    {
+        foreach (int level in new[] { 1, 2, 3 })
+        {
+            using ContentWorld world = Launch(level);
+            Scene scene = world.Host.Scenes.ActiveScene!;
+            SceneObject shared = Assert.Single(scene.Roots, r => r.Name == "Level");
+            // The hub, the rig, the occlusion manager and the HUD live in it, once, pointed at this level's hero.
+            Assert.Same(shared, Assert.Single(world.Host.FindComponents<EventsManager>()).Node.Parent!.SceneObject);
+            Assert.Same(shared, Assert.Single(world.Host.FindComponents<FollowCamera>()).Node.Parent!.SceneObject);
+            Assert.Same(shared.Node, Assert.Single(world.Host.FindComponents<OccludeeManager>()).Node.Parent);
+            Assert.NotNull(shared.Node.Find("LevelUi/TapArea"));
+            Node hero = world.Host.FindComponent<WaypointsHandler>()!.Node;
+            Assert.Same(hero, DesignerFields.Get(world.Host.FindComponent<FollowCamera>()!, "_target"));
+            Assert.Same(hero, DesignerFields.Get(OccludeeManager.Instance!, "_player"));
+        }
+    }
+
+    // the waypoints' next links ("" for none), the scenery's fields, what the refusal says
+    [Theory]
+    [InlineData("@b,", "", "needs \"_startWaypoint\"")]
+    [InlineData(",", "'_startWaypoint': '@a'", "has no next waypoint")]
+    [InlineData("@b,@a", "'_startWaypoint': '@a'", "comes back to 'a'")]
+    [InlineData("@b,", "'_startWaypoint': '@a', '_theme': 'Jungle'", "the game has no SceneryTheme named 'Jungle'")]
+    public void SceneryOnABrokenRoute_RefusesTheLevel_SayingWhy(string links, string fields, string fault)
+    {
+        string[] next = links.Split(',');
+        string Waypoint(string id, string nextId) =>
+            $"{{ 'id': '{id}', 'components': [ {{ 'type': 'Waypoint'{(nextId.Length > 0 ? $", '_nextWaypoint': '{nextId}'" : "")} }} ] }}";
+        string theme = fields.Contains("_theme") ? "" : ", '_theme': 'Canal'";
+        string json = $"{{ 'objects': [ {Waypoint("a", next[0])}, {Waypoint("b", next[1])}, " +
+            $"{{ 'id': 'scenery', 'components': [ {{ 'type': 'RouteScenery'{(fields.Length > 0 ? ", " + fields : "")}{theme} }} ] }} ] }}";
+        string path = Path.Combine(Path.GetTempPath(), $"foamstrike-scenery-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json.Replace('\'', '"'));
+        try
+        {
+            using var world = new ContentWorld();
+            SceneFile file = world.Loader.OpenFile(path);
+            Assert.False(world.Host.LoadSceneNow(file));
+            string error = Assert.Single(world.Errors);
+            Assert.Contains(fault, error);
+            Assert.Contains("objects[2]", error);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static Mesh WalkMesh(GameHost host) =>
+        ((MeshRenderer)OwnRenderer(host.FindComponents<Occludee>().First(o => o.Name.StartsWith("Walk", StringComparison.Ordinal)))).Mesh!;
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string directory in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+        foreach (string path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(path, Path.Combine(to, Path.GetRelativePath(from, path)));
+        }
+    }
+
     private static List<Waypoint> RouteOf(GameHost host)
     {
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;

@@ -42,4 +42,42 @@ public class CallableArgumentTests
             Assert.Equal(Mood.Angry, moody.Last);
         }
     }
+
+    [Fact]
+    public void AnActionList_IsBoundWhenFilled_SoRunningItLooksNothingUpAndAllocatesNothing()
+    {
+        using TestWorld world = TestWorld.Create();
+        Moody moody = world.Spawn<Moody>();
+        var actions = new ActionList();
+        Assert.True(actions.TryAdd(moody, "SetMood", "Angry", out _));
+        Assert.True(actions.TryAdd(moody, "SetMood", "Calm", out _));
+        Assert.All(actions.Entries, call => Assert.True(call.IsBound));
+        Assert.Equal(Mood.Angry, actions.Entries[0].Argument);
+        actions.Invoke();
+
+        using var window = AllocationWindow.Start();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            actions.Invoke();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Mood.Calm, moody.Last);
+    }
+
+    [Fact]
+    public void AnEntryAddedByCode_ThatCannotBeBound_SaysWhyWhenRun()
+    {
+        using TestWorld world = TestWorld.Create();
+        Moody moody = world.Spawn<Moody>();
+        var actions = new ActionList();
+        actions.Add(moody, "Sulk");
+        actions.Add(moody, "SetMood", "Sleepy");
+        Assert.All(actions.Entries, call => Assert.False(call.IsBound));
+
+        actions.Invoke();
+
+        Assert.Equal(new[] { "'Moody' has no callable operation 'Sulk'.", "'Moody.SetMood' cannot take 'Sleepy'." },
+            world.Messages.Where(m => m.Level == Foamstrike.Engine.Storage.LogLevel.Error).Select(m => m.Text));
+    }
 }

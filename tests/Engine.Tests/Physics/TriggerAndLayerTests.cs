@@ -32,6 +32,30 @@ public sealed class TriggerAndLayerTests
     }
 
     [Fact]
+    public void StaticTriggerOverStaticColliders_ReportsNothing_ButABodyEnteringIt()
+    {
+        // Neither side has a body: scenery, however it overlaps, never triggers or touches itself.
+        using var world = TestWorld.Create();
+        SceneObject zone = world.Spawn("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 4f);
+        box.IsTrigger = true;
+        var zoneReports = zone.AddComponent<ReportRecorder>();
+        for (int i = 0; i < 3; i++)
+        {
+            world.Spawn("Wall" + i).AddComponent<BoxCollider>().Size = new Vector3(1f + i, 1f, 1f);
+        }
+        world.Steps(20);
+        zone.Node.Position = new Vector3(0.5f, 0f, 0f);
+        world.Steps(20);
+        Assert.Empty(zoneReports.Events);
+
+        world.Ball(new Vector3(0f, 6f, 0f), 0.25f);
+        world.Steps(60);
+        Assert.Equal(new[] { "trigger+Ball" }, zoneReports.Events);
+    }
+
+    [Fact]
     public void KinematicTriggerOnKinematicLeg_Enters_AndDeactivationDropsThePairWithoutExit()
     {
         using var world = TestWorld.Create();

@@ -82,7 +82,8 @@ public sealed class PlayerView
         {
             Graphic graphic = _clickables[i];
             SceneObject? handler = _host.Ui.ClickTargetOf(graphic);
-            if (handler?.GetComponent<Button>() is not { IsLive: true } button || !button.IsInteractable() || graphic.UiRect is not { } rect)
+            if (handler?.GetComponent<IClickActions>() is not { } button || button is not Component { IsLive: true }
+                || !button.IsInteractable() || graphic.UiRect is not { } rect)
             {
                 continue;
             }
@@ -96,7 +97,7 @@ public sealed class PlayerView
         }
     }
 
-    private bool Listed(Button button)
+    private bool Listed(IClickActions button)
     {
         for (int i = 0; i < _buttons.Count; i++)
         {
