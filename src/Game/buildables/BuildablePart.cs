@@ -40,6 +40,10 @@ public sealed class BuildablePart : Behaviour
     [Designer]
     private Curve? _disappearCurve = Curve.EaseInOut();
 
+    /// <summary>metres per second, the most speed a blast leaves on the part, so pieces land a few metres off</summary>
+    [Designer(Min = 0)]
+    private float _maxBlastSpeed = 8f;
+
     private Rigidbody? _rigidbody;
     private Renderer? _renderer;
     private Vector3 _defaultPosition;
@@ -94,9 +98,21 @@ public sealed class BuildablePart : Behaviour
         }
     }
 
-    /// <summary>An instantaneous explosion impulse on the part's body.</summary>
-    public void Explode(float radius, float force, float upwardModifier, Vector3 explosionPosition) =>
-        _rigidbody?.AddExplosionForce(force, explosionPosition, radius, upwardModifier, ForceMode.Impulse);
+    /// <summary>An instantaneous explosion impulse on the part's body, its speed capped.</summary>
+    public void Explode(float radius, float force, float upwardModifier, Vector3 explosionPosition)
+    {
+        if (_rigidbody is null)
+        {
+            return;
+        }
+        _rigidbody.AddExplosionForce(force, explosionPosition, radius, upwardModifier, ForceMode.Impulse);
+        Vector3 v = _rigidbody.Velocity;
+        float speed = v.Length();
+        if (speed > _maxBlastSpeed)
+        {
+            _rigidbody.Velocity = v * (_maxBlastSpeed / speed);
+        }
+    }
 
     private static float Ease(Curve? curve, float ratio) => Math.Clamp(curve?.Evaluate(ratio) ?? ratio, 0f, 1f);
 
