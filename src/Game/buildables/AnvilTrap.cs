@@ -95,7 +95,12 @@ public sealed class AnvilTrap : Trap, IContactHandler
         BodyPart? part = other.GetComponent<BodyPart>();
         if (part is not null)
         {
+            bool alive = part.Entity is { IsDead: false };
             part.EnableRagdoll();
+            if (alive && part.Entity!.IsDead)
+            {
+                CountKill();
+            }
             return;
         }
         if (other.Layer != _platformLayerIndex || _landed)

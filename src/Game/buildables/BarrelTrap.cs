@@ -64,8 +64,18 @@ public sealed class BarrelTrap : Trap
         for (int i = 0; i < count; i++)
         {
             // Each collider counts on its own: a body with two in range is thrown twice (and killed once).
-            _explodedEnemies[i]?.SceneObject.GetComponent<Enemy>()?.ExplosionShockwave(_explosionRadius, _explosionForce, position);
+            Enemy? enemy = _explodedEnemies[i]?.SceneObject.GetComponent<Enemy>();
             _explodedEnemies[i] = null!;
+            if (enemy is null)
+            {
+                continue;
+            }
+            bool alive = !enemy.IsDead;
+            enemy.ExplosionShockwave(_explosionRadius, _explosionForce, position);
+            if (alive && enemy.IsDead)
+            {
+                CountKill();
+            }
         }
         _buildable?.Shatter(true, 2f);
         _buildable?.ExplodeShards(_explosionRadius, _explosionForce, 0f, position);

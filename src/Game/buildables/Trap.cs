@@ -35,6 +35,7 @@ public abstract class Trap : Behaviour
     private Routine? _appearingRun;
     private bool _shown;
     private bool _fired;
+    private int _kills;
 
     public Buildable? Buildable => _buildable;
 
@@ -43,6 +44,9 @@ public abstract class Trap : Behaviour
 
     /// <summary>Whether the trap has fired.</summary>
     public bool IsFired => _fired;
+
+    /// <summary>Enemies this trap has killed (smashed, blown up or set freezing while alive).</summary>
+    public int Kills => _kills;
 
     /// <summary>Shows the trap and scales its objects in.</summary>
     public virtual void AppearCoutour()
@@ -78,6 +82,9 @@ public abstract class Trap : Behaviour
         _fired = true;
         return true;
     }
+
+    /// <summary>The trap has just killed a living enemy.</summary>
+    internal void CountKill() => _kills++;
 
     protected override void OnFirstFrame()
     {

@@ -124,6 +124,7 @@ public sealed class TrapTests
         Assert.False(enemy.Enemy.IsDying);
         Assert.Empty(group);
         Assert.Equal((1, 1), (deaths, kills));
+        Assert.Equal(1, anvil.Trap.Kills);
         Assert.InRange(shrunk, 1.2f, 1.9f);
         Assert.False(anvil.Shadow.SceneObject.ActiveSelf);
         Assert.False(anvil.Collider.Enabled);
@@ -226,6 +227,7 @@ public sealed class TrapTests
 
         Assert.Equal(1, barrel.BlastCount);
         Assert.Equal(BarrelTrap.BufferSize, kills);
+        Assert.Equal(BarrelTrap.BufferSize, barrel.Kills);
         Assert.Equal(12 - BarrelTrap.BufferSize, group.Count);
         Assert.True(barrel.SceneObject.GetComponentInChildren<ParticleEmitter>()!.IsPlaying);
         Assert.True(structure.Shattered.ActiveSelf);
@@ -258,6 +260,7 @@ public sealed class TrapTests
 
         Assert.True(enemy.Enemy.IsDead);
         Assert.Equal(1, kills);
+        Assert.Equal(1, barrel.Kills);
     }
 
     private static (PipeTrap Pipe, ParticleEmitter Spray, StructureRig Structure) LayPipe(CombatWorld world)
@@ -308,26 +311,32 @@ public sealed class TrapTests
         world.RunSeconds(3f);
         Assert.False(spray.IsEmitting);
         Assert.True(enemy.Enemy.IsDying);
+        Assert.Equal(1, pipe.Kills);
         Assert.DoesNotContain(world.Messages, m => m.Level == LogLevel.Error);
     }
 
     [Fact]
-    public void Spray_FreezesOnlyThroughTheEnemysOwnCollider()
+    public void Spray_FreezesOnlyALivingEnemyThroughItsOwnCollider_CountingOneKillEach()
     {
         using CombatWorld world = World();
-        var (_, spray, _) = LayPipe(world);
+        var (pipe, spray, _) = LayPipe(world);
         EnemyRig struckOnBone = EnemyRig.Build(world, new Vector3(5, 0, 0));
         EnemyRig struckOnBody = EnemyRig.Build(world, new Vector3(-5, 0, 0));
-        world.Wake(spray.Node.Parent!.SceneObject, struckOnBone.Root, struckOnBody.Root);
+        EnemyRig smashed = EnemyRig.Build(world, new Vector3(0, 0, -5));
+        world.Wake(pipe.SceneObject, struckOnBone.Root, struckOnBody.Root, smashed.Root);
         world.RunFrames(1);
+        smashed.Enemy.StartSmashing();
         var handler = spray.GetComponent<PipeParticlesHandler>()!;
 
         handler.OnParticleCollision(spray, struckOnBone.Head.SceneObject);
         handler.OnParticleCollision(spray, struckOnBody.Root);
         handler.OnParticleCollision(spray, struckOnBody.Root);
+        handler.OnParticleCollision(spray, smashed.Root);
 
         Assert.False(struckOnBone.Enemy.IsDying);
         Assert.True(struckOnBody.Enemy.IsDying);
+        Assert.False(smashed.Enemy.IsDying);
+        Assert.Equal(1, pipe.Kills);
     }
 
     // Columns: what ends the hint (the trap firing, or the runner leaving its stretch).
