@@ -36,6 +36,15 @@ public sealed class ContentWorld : IDisposable
 
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
+    /// <summary>Runs frames until the condition holds; fails, naming it, when it has not within this many seconds.</summary>
+    public void RunUntil(Func<bool> condition, float seconds, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null)
+    {
+        if (!Host.RunUntil(condition, seconds, FrameTime))
+        {
+            Assert.Fail($"waited {seconds} s of game time for {what}, and it did not happen");
+        }
+    }
+
     public IEnumerable<string> Errors => Messages.Where(m => m.Level == LogLevel.Error).Select(m => m.Text);
 
     public void Dispose() => Host.Dispose();

@@ -45,14 +45,17 @@ public sealed class ShowcaseDeterminismTests : IDisposable
     }
 
     [Fact]
-    public void TwoProcessesWithTheSameSeed_EndTheShowcaseWithTheSameHashOfAllPoses()
+    public void TwoProcessesWithTheSameSeed_EndTheShowcaseWithTheSameHashOfAllPoses_AndAnotherSeedWithAnother()
     {
         // Seven seconds: the ragdoll is down the steps, the blast has gone off, the sprayer is marking.
         using Process first = Launch(11, "a");
         using Process second = Launch(11, "b");
+        using Process other = Launch(12, "c");
         string a = PoseHashOf(first);
         string b = PoseHashOf(second);
         Assert.Matches("^[0-9a-f]{16}$", a);
         Assert.Equal(a, b);
+        // Another seed plays out otherwise, so the hash does see the poses.
+        Assert.NotEqual(a, PoseHashOf(other));
     }
 }

@@ -35,5 +35,14 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs whole frames until at least this much game time has passed.</summary>
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
+    /// <summary>Runs frames until the condition holds; fails, naming it, when it has not within this many seconds.</summary>
+    public void RunUntil(Func<bool> condition, float seconds, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null)
+    {
+        if (!Host.RunUntil(condition, seconds, FrameTime))
+        {
+            Assert.Fail($"waited {seconds} s of game time for {what}, and it did not happen");
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 }

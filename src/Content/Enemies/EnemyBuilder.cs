@@ -250,7 +250,8 @@ public static class EnemyBuilder
         pathEnd.Node.SetParent(root.Node, keepWorldPlacement: false);
         pathEnd.Node.LocalPosition = new Vector3(0, 0, 10f / SmallScale);
         var bends = new List<Node>();
-        (float X, float Z)[] places = { (3.2f, 3.5f), (-3.2f, 8f) };
+        // One swing out to his left and back in, within a walkway's width (about 1.8 m at most).
+        (float X, float Z)[] places = { (2.4f, 3.5f), (2.4f, 7f) };
         foreach ((float x, float z) in places)
         {
             var bend = new SceneObject(host, "Bend" + bends.Count);

@@ -10,10 +10,8 @@ namespace Foamstrike.Engine.Core;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
-    internal bool _created;
-    internal bool _started;
-    internal bool _live;
-    internal bool _destroyed;
+    // Where the component is in its life; its object moves it along, the host marks the first frame.
+    internal ComponentLifecycle _lifecycle;
     internal List<Routine>? _routines;
     private List<Action>? _removals;
 
@@ -26,9 +24,26 @@ public abstract class Component
     public string Name => SceneObject.Name;
 
     /// <summary>True while the object is active in the hierarchy and, for a behaviour, enabled.</summary>
-    public bool IsLive => _live;
+    public bool IsLive => _lifecycle.Live;
 
-    public bool IsDestroyed => _destroyed;
+    public bool IsDestroyed => _lifecycle.Destroyed;
+
+    /// <summary>Whether its creation hook has run.</summary>
+    internal bool IsCreated => _lifecycle.Created;
+
+    /// <summary>Whether its first-frame hook has run (or is running).</summary>
+    internal bool HasStarted => _lifecycle.Started;
+
+    /// <summary>Marks the first frame as begun; false when it has begun before or the component is not live.</summary>
+    internal bool TryBeginFirstFrame()
+    {
+        if (_lifecycle.Started || !_lifecycle.Live)
+        {
+            return false;
+        }
+        _lifecycle.Started = true;
+        return true;
+    }
 
     internal bool IsAttached => _sceneObject is not null;
 
@@ -153,12 +168,15 @@ public abstract class Component
     internal void ResetCloneState()
     {
         _sceneObject = null;
-        _created = false;
-        _started = false;
-        _live = false;
-        _destroyed = false;
+        _lifecycle = default;
         _routines = null;
         _removals = null;
+        ResetSystemState();
+    }
+
+    /// <summary>A copy drops the state an engine system keeps on its original (a body's library body, ...).</summary>
+    internal virtual void ResetSystemState()
+    {
     }
 
     public override string ToString() => $"{GetType().Name} on '{_sceneObject?.Name}'";

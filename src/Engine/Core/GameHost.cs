@@ -40,7 +40,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> _pendingStarts = new();
     private readonly List<IComponentTracker> _trackers = new();
     private readonly PassBuffer<Component> _pass = new(256);
-    private static readonly Predicate<Component> _isSettled = c => c._started || c._destroyed;
+    private static readonly Predicate<Component> _isSettled = c => c.HasStarted || c.IsDestroyed;
     private Camera? _mainCamera;
 
     // The game whose frame runs on this thread; what the game's Instance singletons look through.
@@ -202,6 +202,25 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames of a fixed real length until the condition holds (asked before each frame) or
+    /// <paramref name="maxSeconds"/> of frames have run; whether it held.
+    /// </summary>
+    /// <remarks>For tools and tests that wait for something rather than for a number of frames.</remarks>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / frameSeconds - 1e-4f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame(frameSeconds);
+        }
+        return condition();
+    }
+
     /// <summary>Loads a scene right away (outside the frame), for start-up and tests.</summary>
     public bool LoadSceneNow(int index)
     {
@@ -292,7 +311,7 @@ public sealed class GameHost : IDisposable
         {
             _physicsSteps.Add(c);
         }
-        if (!c._started)
+        if (!c.HasStarted)
         {
             _pendingStarts.Add(c);
         }
@@ -329,11 +348,10 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < _pendingStarts.Count; i++)
         {
             Component c = _pendingStarts[i];
-            if (c._started || !c._live)
+            if (!c.TryBeginFirstFrame())
             {
                 continue;
             }
-            c._started = true;
             try
             {
                 c.InvokeFirstFrame();
@@ -352,7 +370,7 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < count; i++)
         {
             Component c = _pass.Take(i);
-            if (!c._live || !c._started)
+            if (!c.IsLive || !c.HasStarted)
             {
                 continue;
             }

@@ -16,8 +16,11 @@ public sealed class GameTime
 
     public float TimeScale { get; set; } = 1f;
 
-    /// <summary>Length of one physics step in game seconds; enemy tunings are calibrated to 0.02.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>The physics step every game starts with, seconds: enemy tunings are calibrated to it.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>The most game time one frame may take, so a stall does not run a burst of steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -60,7 +63,7 @@ public sealed class GameTime
     /// <summary>Takes one physics step off the accumulated time if enough has gathered.</summary>
     internal bool TryConsumePhysicsStep()
     {
-        // A hair of slack so 0.02 steps do not drift against 1/60 frames through rounding.
+        // A hair of slack so steps do not drift against 1/60 frames through rounding.
         if (!(FixedDeltaTime > 0) || _fixedAccumulator + 1e-7 < FixedDeltaTime)
         {
             return false;

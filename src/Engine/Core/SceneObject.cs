@@ -106,7 +106,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c._lifecycle.Destroyed)
             {
                 return t;
             }
@@ -118,7 +118,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (type.IsInstanceOfType(c) && !c._destroyed)
+            if (type.IsInstanceOfType(c) && !c._lifecycle.Destroyed)
             {
                 return c;
             }
@@ -136,7 +136,7 @@ public sealed class SceneObject
     {
         foreach (Component c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c._lifecycle.Destroyed)
             {
                 results.Add(t);
             }
@@ -227,7 +227,7 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++)
         {
             Component c = _components[i];
-            if (c is not THandler handler || !c._live)
+            if (c is not THandler handler || !c._lifecycle.Live)
             {
                 continue;
             }
@@ -247,7 +247,7 @@ public sealed class SceneObject
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is THandler && _components[i]._live)
+            if (_components[i] is THandler && _components[i]._lifecycle.Live)
             {
                 return true;
             }
@@ -297,7 +297,7 @@ public sealed class SceneObject
     /// <summary>Removes one component; its deactivation and destruction hooks run.</summary>
     public void DestroyComponent(Component component)
     {
-        if (!_components.Contains(component) || component._destroyed)
+        if (!_components.Contains(component) || component._lifecycle.Destroyed)
         {
             return;
         }
@@ -306,19 +306,19 @@ public sealed class SceneObject
 
     private void DestroyComponentCore(Component c, bool wasSpawned)
     {
-        if (c._destroyed)
+        if (c._lifecycle.Destroyed)
         {
             return;
         }
-        if (c._live)
+        if (c._lifecycle.Live)
         {
-            c._live = false;
+            c._lifecycle.Live = false;
             Host.ComponentLeft(c);
             Invoke(c, Hook.Deactivate);
         }
         Host.Routines.StopAll(c);
-        c._destroyed = true;
-        if (wasSpawned && c._created)
+        c._lifecycle.Destroyed = true;
+        if (wasSpawned && c._lifecycle.Created)
         {
             Invoke(c, Hook.Destroyed);
         }
@@ -364,27 +364,27 @@ public sealed class SceneObject
 
     internal void RefreshLive(Component c)
     {
-        if (c._destroyed)
+        if (c._lifecycle.Destroyed)
         {
             return;
         }
         bool objectActive = IsSpawned && ActiveInHierarchy;
-        if (objectActive && !c._created)
+        if (objectActive && !c._lifecycle.Created)
         {
-            c._created = true;
+            c._lifecycle.Created = true;
             Invoke(c, Hook.Create);
-            objectActive = IsSpawned && ActiveInHierarchy && !c._destroyed;
+            objectActive = IsSpawned && ActiveInHierarchy && !c._lifecycle.Destroyed;
         }
-        bool wantLive = objectActive && c.WantsLive && !c._destroyed;
-        if (wantLive && !c._live)
+        bool wantLive = objectActive && c.WantsLive && !c._lifecycle.Destroyed;
+        if (wantLive && !c._lifecycle.Live)
         {
-            c._live = true;
+            c._lifecycle.Live = true;
             Host.ComponentJoined(c);
             Invoke(c, Hook.Activate);
         }
-        else if (!wantLive && c._live)
+        else if (!wantLive && c._lifecycle.Live)
         {
-            c._live = false;
+            c._lifecycle.Live = false;
             Host.ComponentLeft(c);
             Invoke(c, Hook.Deactivate);
         }

@@ -172,7 +172,7 @@ public sealed partial class ParticleEmitter : Behaviour
         set
         {
             _maxParticles = Math.Max(1, value);
-            if (_created)
+            if (IsCreated)
             {
                 ResizeBuffers();
             }

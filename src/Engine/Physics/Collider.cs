@@ -24,18 +24,8 @@ public abstract class Collider : Behaviour
     [Designer]
     private Vector3 _center;
 
-    // Runtime state, owned by the physics world.
-    internal PhysicsWorld? _world;
-    internal ColliderShape? _shape;
-    internal RigidBody? _staticBody;
-    internal Rigidbody? _owner;
-    internal int _nodeVersion = int.MinValue;
-    internal Vector3 _shapeScale;
-    internal Vector3 _placementPosition;
-    internal Quaternion _placementRotation = Quaternion.Identity;
-    internal bool _shapeDirty;
-    internal bool _sizeDirty;
-    internal bool _reportedBroken;
+    // World-side state, kept by the physics world as a whole.
+    internal ColliderState _state = ColliderState.Fresh;
 
     public bool IsTrigger
     {
@@ -62,10 +52,10 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body that carries this collider, or none for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => _shape is not null ? _owner : GetComponentInParent<Rigidbody>(includeInactive: true);
+    public Rigidbody? AttachedRigidbody => _state.Shape is not null ? _state.Owner : GetComponentInParent<Rigidbody>(includeInactive: true);
 
     /// <summary>Whether the collider is in the physics world now (live, with a valid shape).</summary>
-    public bool IsInWorld => _shape is not null;
+    public bool IsInWorld => _state.Shape is not null;
 
     /// <summary>World-space box around the collider as its node places it now.</summary>
     public Bounds Bounds
@@ -87,20 +77,20 @@ public abstract class Collider : Behaviour
 
     /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
     /// <remarks>A collider not in the world (switched off, or with nothing to collide with) answers the point itself.</remarks>
-    public Vector3 ClosestPoint(Vector3 point) => _world is not null && _shape is not null ? _world.ClosestPoint(this, point) : point;
+    public Vector3 ClosestPoint(Vector3 point) => _state.World is not null && _state.Shape is not null ? _state.World.ClosestPoint(this, point) : point;
 
     /// <summary>The shape must be made anew (its kind of data changed).</summary>
     protected void MarkShapeDirty()
     {
-        _shapeDirty = true;
-        _world?.MarkStructureDirty();
+        _state.ShapeDirty = true;
+        _state.World?.MarkStructureDirty();
     }
 
     /// <summary>The shape must be resized (a size, radius or centre changed).</summary>
     protected void MarkSizeDirty()
     {
-        _sizeDirty = true;
-        _nodeVersion = int.MinValue;
+        _state.SizeDirty = true;
+        _state.NodeVersion = int.MinValue;
     }
 
     /// <summary>Rotation of the primitive in the collider's local space.</summary>
@@ -117,17 +107,13 @@ public abstract class Collider : Behaviour
 
     internal abstract void GetLocalBounds(out Vector3 min, out Vector3 max);
 
-    /// <summary>A copy of a live collider carries its original's runtime references: drop them.</summary>
-    internal void ResetIfCopied()
+    /// <summary>Joining a world: the world-side state starts afresh, as a whole.</summary>
+    internal void JoinWorld(PhysicsWorld world)
     {
-        if ((_shape is not null && _shape.Collider != this) || (_staticBody is not null && _staticBody.Tag != this))
-        {
-            _shape = null;
-            _staticBody = null;
-            _owner = null;
-        }
-        _world = null;
-        _nodeVersion = int.MinValue;
-        _reportedBroken = false;
+        _state = ColliderState.Fresh;
+        _state.World = world;
     }
+
+    /// <summary>A copy keeps none of its original's world-side state (its shape, its body).</summary>
+    internal override void ResetSystemState() => _state = ColliderState.Fresh;
 }

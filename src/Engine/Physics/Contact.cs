@@ -54,9 +54,9 @@ public sealed class Contact
     internal void Set(Collider self, Collider other, Vector3 relativeVelocity)
     {
         Collider = self;
-        Rigidbody = self._owner;
+        Rigidbody = self._state.Owner;
         OtherCollider = other;
-        OtherRigidbody = other._owner;
+        OtherRigidbody = other._state.Owner;
         RelativeVelocity = relativeVelocity;
         PointCount = 0;
     }

@@ -27,12 +27,8 @@ public abstract class Joint : Component
     [Designer]
     private bool _enableCollision;
 
-    // Runtime state, owned by the physics world.
-    internal readonly List<Constraint> _constraints = new();
-    internal Rigidbody? _builtBody;
-    internal Rigidbody? _builtConnected;
-    internal PhysicsWorld? _world;
-    internal bool _ignoresPair;
+    // World-side state, kept by the physics world as a whole.
+    internal JointState _state = JointState.Fresh();
 
     public Rigidbody? ConnectedBody
     {
@@ -75,23 +71,22 @@ public abstract class Joint : Component
     }
 
     /// <summary>Whether the joint holds its bodies now (both are in the world).</summary>
-    public bool IsBuilt => _builtBody is not null;
+    public bool IsBuilt => _state.BuiltBody is not null;
 
     /// <summary>Makes the library's constraints between the two bodies at the given world anchor and axis.</summary>
     internal abstract void Build(World world, RigidBody body1, RigidBody body2, Vector3 anchor, Vector3 axis, List<Constraint> made);
 
     /// <summary>Settings changed: the joint is made again from the bodies' present poses.</summary>
-    protected void Rebuild() => _world?.RebuildJoint(this);
+    protected void Rebuild() => _state.World?.RebuildJoint(this);
 
-    internal void ResetIfCopied()
+    /// <summary>Joining a world: the world-side state starts afresh, as a whole (its own list kept, emptied).</summary>
+    internal void JoinWorld(PhysicsWorld world)
     {
-        if (_constraints.Count > 0 && _constraints[0].Tag != this)
-        {
-            _constraints.Clear();
-        }
-        _builtBody = null;
-        _builtConnected = null;
-        _world = null;
-        _ignoresPair = false;
+        List<Constraint> own = _state.Constraints;
+        own.Clear();
+        _state = new JointState { World = world, Constraints = own };
     }
+
+    /// <summary>A copy keeps none of its original's constraints; it gets a list of its own.</summary>
+    internal override void ResetSystemState() => _state = JointState.Fresh();
 }

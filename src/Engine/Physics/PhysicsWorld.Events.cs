@@ -98,8 +98,8 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        Rigidbody? ra = a.Collider._owner;
-        Rigidbody? rb = b.Collider._owner;
+        Rigidbody? ra = a.Collider._state.Owner;
+        Rigidbody? rb = b.Collider._state.Owner;
         return ra is null || rb is null || !ra.IgnoresCollisionWith(rb);
     }
 
@@ -175,13 +175,13 @@ public sealed partial class PhysicsWorld
         _triggerEvents.Clear();
     }
 
-    private static bool IsCurrent(ColliderShape shape) => shape.Collider._shape == shape;
+    private static bool IsCurrent(ColliderShape shape) => shape.Collider._state.Shape == shape;
 
     private void SendTrigger(Collider self, Collider other, bool enter)
     {
         SceneObject own = self.SceneObject;
         SendTrigger(own, other, enter);
-        SceneObject? bodyObject = self._owner?.SceneObject;
+        SceneObject? bodyObject = self._state.Owner?.SceneObject;
         if (bodyObject is not null && bodyObject != own)
         {
             SendTrigger(bodyObject, other, enter);
@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld
     internal void RecordContact(Rigidbody self, Arbiter arbiter, bool begin)
     {
         // Both bodies raise the event: the first body's handler records it, or ours if that one is static.
-        if (arbiter.Body1 != self._body && arbiter.Body1.Tag is Rigidbody)
+        if (arbiter.Body1 != self._state.Body && arbiter.Body1.Tag is Rigidbody)
         {
             return;
         }
@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld
     {
         SceneObject own = self.SceneObject;
         SendContact(own, enter);
-        SceneObject? bodyObject = self._owner?.SceneObject;
+        SceneObject? bodyObject = self._state.Owner?.SceneObject;
         if (bodyObject is not null && bodyObject != own)
         {
             SendContact(bodyObject, enter);

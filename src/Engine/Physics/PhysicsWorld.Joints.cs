@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private void BuildJoint(Joint joint)
     {
         Rigidbody? rb = joint.SceneObject.GetComponent<Rigidbody>();
-        if (rb?._body is null || rb._world != this)
+        if (rb?._state.Body is null || rb._state.World != this)
         {
             return;
         }
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            if (connected._body is null || connected._world != this)
+            if (connected._state.Body is null || connected._state.World != this)
             {
                 return;
             }
@@ -30,9 +30,8 @@ public sealed partial class PhysicsWorld
             {
                 return;
             }
-            body1 = connected._body;
+            body1 = connected._state.Body;
         }
-        joint._world = this;
         // The rest pose is where the nodes are now, also when code just moved them.
         PlaceAtNode(rb);
         if (connected is not null)
@@ -44,7 +43,7 @@ public sealed partial class PhysicsWorld
         axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : joint.Node.Right;
         try
         {
-            joint.Build(_world, body1, rb._body, anchor, axis, joint._constraints);
+            joint.Build(_world, body1, rb._state.Body, anchor, axis, joint._state.Constraints);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -52,62 +51,62 @@ public sealed partial class PhysicsWorld
             RemoveConstraints(joint);
             return;
         }
-        foreach (Constraint constraint in joint._constraints)
+        foreach (Constraint constraint in joint._state.Constraints)
         {
             constraint.Tag = joint;
         }
-        joint._builtBody = rb;
-        joint._builtConnected = connected;
-        joint._ignoresPair = connected is not null && !joint.EnableCollision;
-        if (joint._ignoresPair)
+        joint._state.BuiltBody = rb;
+        joint._state.BuiltConnected = connected;
+        joint._state.IgnoresPair = connected is not null && !joint.EnableCollision;
+        if (joint._state.IgnoresPair)
         {
-            (rb._ignored ??= new List<Rigidbody>()).Add(connected!);
-            (connected!._ignored ??= new List<Rigidbody>()).Add(rb);
+            (rb._state.Ignored ??= new List<Rigidbody>()).Add(connected!);
+            (connected!._state.Ignored ??= new List<Rigidbody>()).Add(rb);
         }
     }
 
     private static void PlaceAtNode(Rigidbody rb)
     {
-        RigidBody body = rb._body!;
-        if (rb.Node.Version == rb._nodeVersion && !rb._movedByCode)
+        RigidBody body = rb._state.Body!;
+        if (rb.Node.Version == rb._state.NodeVersion && !rb._state.MovedByCode)
         {
             return;
         }
         Vector3 position = rb.Node.Position;
         Quaternion rotation = rb.Node.Rotation;
-        body.Position = (position + Vector3.Transform(rb._centerOfMass, rotation)).ToJitter();
+        body.Position = (position + Vector3.Transform(rb._state.CenterOfMass, rotation)).ToJitter();
         body.Orientation = rotation.ToJitter();
-        rb._previousPosition = rb._currentPosition = position;
-        rb._previousRotation = rb._currentRotation = rotation;
-        rb._nodeVersion = rb.Node.Version;
-        rb._movedByCode = false;
+        rb._state.PreviousPosition = rb._state.CurrentPosition = position;
+        rb._state.PreviousRotation = rb._state.CurrentRotation = rotation;
+        rb._state.NodeVersion = rb.Node.Version;
+        rb._state.MovedByCode = false;
     }
 
     private void DestroyJoint(Joint joint)
     {
         RemoveConstraints(joint);
-        Rigidbody? rb = joint._builtBody;
-        Rigidbody? connected = joint._builtConnected;
-        if (rb is not null && connected is not null && joint._ignoresPair)
+        Rigidbody? rb = joint._state.BuiltBody;
+        Rigidbody? connected = joint._state.BuiltConnected;
+        if (rb is not null && connected is not null && joint._state.IgnoresPair)
         {
-            rb._ignored?.Remove(connected);
-            connected._ignored?.Remove(rb);
+            rb._state.Ignored?.Remove(connected);
+            connected._state.Ignored?.Remove(rb);
         }
-        joint._builtBody = null;
-        joint._builtConnected = null;
-        joint._ignoresPair = false;
+        joint._state.BuiltBody = null;
+        joint._state.BuiltConnected = null;
+        joint._state.IgnoresPair = false;
     }
 
     private void RemoveConstraints(Joint joint)
     {
-        foreach (Constraint constraint in joint._constraints)
+        foreach (Constraint constraint in joint._state.Constraints)
         {
             if (constraint.IsValid)
             {
                 _world.Remove(constraint);
             }
         }
-        joint._constraints.Clear();
+        joint._state.Constraints.Clear();
     }
 
     internal void RebuildJoint(Joint joint)

@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         // Sleeping bodies are not filtered again until they wake.
         foreach (Rigidbody rb in _bodies)
         {
-            rb._body?.SetActivationState(true);
+            rb._state.Body?.SetActivationState(true);
         }
     }
 

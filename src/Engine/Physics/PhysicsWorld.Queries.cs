@@ -144,14 +144,14 @@ public sealed partial class PhysicsWorld
     internal Vector3 ClosestPoint(Collider collider, Vector3 point)
     {
         Flush();
-        ColliderShape? shape = collider._shape;
+        ColliderShape? shape = collider._state.Shape;
         return shape is null ? point : ClosestPoint(shape, point, out _);
     }
 
     /// <summary>The point of a body's solid colliders nearest to a world point; its centre of mass if it has none.</summary>
     internal Vector3 ClosestPointOfBody(Rigidbody rb, Vector3 point)
     {
-        RigidBody body = rb._body!;
+        RigidBody body = rb._state.Body!;
         var shapes = body.Shapes;
         float best = float.PositiveInfinity;
         Vector3 nearest = body.Position.ToNumerics();

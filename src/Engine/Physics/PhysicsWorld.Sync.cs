@@ -10,7 +10,7 @@ namespace Foamstrike.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<ColliderShape> _shapeScratch = new();
-    private static readonly Func<Rigidbody, int> _depthOf = rb => rb._depth;
+    private static readonly Func<Rigidbody, int> _depthOf = rb => rb._state.Depth;
 
     /// <summary>Applies queued structural changes (bodies, shapes, masses, joints). Cheap when nothing changed.</summary>
     internal void Flush()
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         _structureDirty = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            if (_bodies[i]._body is null)
+            if (_bodies[i]._state.Body is null)
             {
                 CreateBody(_bodies[i]);
             }
@@ -31,11 +31,11 @@ public sealed partial class PhysicsWorld
         {
             Collider collider = _colliders[i];
             Rigidbody? owner = FindOwner(collider);
-            if (collider._shape is not null && owner == collider._owner && !collider._shapeDirty)
+            if (collider._state.Shape is not null && owner == collider._state.Owner && !collider._state.ShapeDirty)
             {
                 continue;
             }
-            if (collider._shape is null && !collider._shapeDirty && collider._reportedBroken && owner == collider._owner)
+            if (collider._state.Shape is null && !collider._state.ShapeDirty && collider._state.ReportedBroken && owner == collider._state.Owner)
             {
                 continue;
             }
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
-            if (_bodies[i]._massDirty)
+            if (_bodies[i]._state.MassDirty)
             {
                 UpdateMass(_bodies[i]);
             }
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
             IReadOnlyList<Component> components = n.SceneObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Rigidbody rb && rb._world == this && rb.IsLive)
+                if (components[i] is Rigidbody rb && rb._state.World == this && rb.IsLive)
                 {
                     return rb;
                 }
@@ -79,26 +79,26 @@ public sealed partial class PhysicsWorld
         body.Tag = rb;
         Vector3 position = rb.Node.Position;
         Quaternion rotation = rb.Node.Rotation;
-        rb._centerOfMass = Vector3.Zero;
+        rb._state.CenterOfMass = Vector3.Zero;
         body.Position = position.ToJitter();
         body.Orientation = rotation.ToJitter();
         body.Friction = DefaultFriction;
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         body.BeginCollide += rb.OnBeginCollide;
         body.EndCollide += rb.OnEndCollide;
-        rb._body = body;
-        rb._massDirty = true;
-        rb._appliedDamping = rb._appliedAngularDamping = -1f;
-        rb._previousPosition = rb._currentPosition = position;
-        rb._previousRotation = rb._currentRotation = rotation;
-        rb._nodeVersion = rb.Node.Version;
-        rb._movedByCode = false;
-        rb._interpolatedOnNode = false;
+        rb._state.Body = body;
+        rb._state.MassDirty = true;
+        rb._state.AppliedDamping = rb._state.AppliedAngularDamping = -1f;
+        rb._state.PreviousPosition = rb._state.CurrentPosition = position;
+        rb._state.PreviousRotation = rb._state.CurrentRotation = rotation;
+        rb._state.NodeVersion = rb.Node.Version;
+        rb._state.MovedByCode = false;
+        rb._state.InterpolatedOnNode = false;
         ApplyMotionType(rb);
         if (!rb.IsKinematic)
         {
-            body.Velocity = rb._velocity.ToJitter();
-            body.AngularVelocity = rb._angularVelocity.ToJitter();
+            body.Velocity = rb.StartVelocity.ToJitter();
+            body.AngularVelocity = rb.StartAngularVelocity.ToJitter();
         }
         // Colliders of this object and below may have been static or on an outer body until now.
         _structureDirty = true;
@@ -106,14 +106,14 @@ public sealed partial class PhysicsWorld
 
     private void DestroyBody(Rigidbody rb)
     {
-        RigidBody? body = rb._body;
+        RigidBody? body = rb._state.Body;
         if (body is null)
         {
             return;
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i]._owner == rb)
+            if (_colliders[i]._state.Owner == rb)
             {
                 Detach(_colliders[i]);
             }
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _joints.Count; i++)
         {
             Joint joint = _joints[i];
-            if (joint.IsBuilt && (joint._builtBody == rb || joint._builtConnected == rb))
+            if (joint.IsBuilt && (joint._state.BuiltBody == rb || joint._state.BuiltConnected == rb))
             {
                 DestroyJoint(joint);
             }
@@ -129,17 +129,17 @@ public sealed partial class PhysicsWorld
         body.BeginCollide -= rb.OnBeginCollide;
         body.EndCollide -= rb.OnEndCollide;
         _world.Remove(body);
-        rb._body = null;
-        rb._velocity = rb._angularVelocity = Vector3.Zero;
-        rb._pendingForce = rb._pendingTorque = Vector3.Zero;
-        rb._hasMovePosition = rb._hasMoveRotation = false;
+        rb._state.Body = null;
+        rb.ForgetVelocities();
+        rb._state.PendingForce = rb._state.PendingTorque = Vector3.Zero;
+        rb._state.HasMovePosition = rb._state.HasMoveRotation = false;
         _structureDirty = true;
     }
 
     /// <summary>Puts the body's motion type, freedoms and gravity in line with its settings.</summary>
     internal void ApplyMotionType(Rigidbody rb)
     {
-        RigidBody? body = rb._body;
+        RigidBody? body = rb._state.Body;
         if (body is null)
         {
             return;
@@ -163,8 +163,8 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider collider, Rigidbody? owner)
     {
         Detach(collider);
-        collider._shapeDirty = false;
-        collider._sizeDirty = false;
+        collider._state.ShapeDirty = false;
+        collider._state.SizeDirty = false;
         Vector3 scale = JitterMath.Abs(collider.Node.LossyScale, 1e-4f);
         RigidBodyShape? inner = null;
         try
@@ -173,78 +173,78 @@ public sealed partial class PhysicsWorld
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            if (!collider._reportedBroken)
+            if (!collider._state.ReportedBroken)
             {
                 _host.Log.Error($"{collider.GetType().Name} on '{collider.SceneObject.Path}' has no usable shape: {e.Message}");
             }
         }
-        collider._owner = owner;
+        collider._state.Owner = owner;
         if (inner is null)
         {
-            collider._reportedBroken = true;
+            collider._state.ReportedBroken = true;
             return;
         }
-        collider._reportedBroken = false;
+        collider._state.ReportedBroken = false;
         var shape = new ColliderShape(collider, inner)
         {
             Layer = collider.SceneObject.Layer & 31,
             IsTrigger = collider.IsTrigger,
-            IsStatic = owner?._body is null,
+            IsStatic = owner?._state.Body is null,
         };
-        collider._shape = shape;
-        collider._shapeScale = scale;
-        collider._nodeVersion = collider.Node.Version;
-        if (owner?._body is { } body)
+        collider._state.Shape = shape;
+        collider._state.ShapeScale = scale;
+        collider._state.NodeVersion = collider.Node.Version;
+        if (owner?._state.Body is { } body)
         {
-            ComputePlacement(collider, owner, out collider._placementPosition, out collider._placementRotation);
-            ApplyPlacement(collider, owner._centerOfMass);
+            ComputePlacement(collider, owner, out collider._state.PlacementPosition, out collider._state.PlacementRotation);
+            ApplyPlacement(collider, owner._state.CenterOfMass);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            owner._massDirty = true;
+            owner._state.MassDirty = true;
             _structureDirty = true;
         }
         else
         {
-            collider._owner = null;
+            collider._state.Owner = null;
             RigidBody staticBody = _world.CreateRigidBody();
             staticBody.Tag = collider;
             staticBody.Position = collider.Node.Position.ToJitter();
             staticBody.Orientation = collider.Node.Rotation.ToJitter();
             staticBody.Friction = DefaultFriction;
-            collider._placementPosition = Vector3.Zero;
-            collider._placementRotation = Quaternion.Identity;
+            collider._state.PlacementPosition = Vector3.Zero;
+            collider._state.PlacementRotation = Quaternion.Identity;
             ApplyPlacement(collider, Vector3.Zero);
             staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
             staticBody.MotionType = MotionType.Static;
-            collider._staticBody = staticBody;
+            collider._state.StaticBody = staticBody;
         }
         _shapes[shape.ShapeId] = shape;
     }
 
     private void Detach(Collider collider)
     {
-        ColliderShape? shape = collider._shape;
+        ColliderShape? shape = collider._state.Shape;
         if (shape is null)
         {
             return;
         }
         RemovePairsOf(shape);
         _shapes.Remove(shape.ShapeId);
-        if (collider._staticBody is not null)
+        if (collider._state.StaticBody is not null)
         {
-            _world.Remove(collider._staticBody);
-            collider._staticBody = null;
+            _world.Remove(collider._state.StaticBody);
+            collider._state.StaticBody = null;
         }
         else if (shape.RigidBody is { } body && body.IsValid)
         {
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (collider._owner is not null)
+            if (collider._state.Owner is not null)
             {
-                collider._owner._massDirty = true;
+                collider._state.Owner._state.MassDirty = true;
                 _structureDirty = true;
             }
         }
-        collider._shape = null;
-        collider._owner = null;
+        collider._state.Shape = null;
+        collider._state.Owner = null;
     }
 
     private static void ComputePlacement(Collider collider, Rigidbody owner, out Vector3 position, out Quaternion rotation)
@@ -263,19 +263,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Places the collider's primitive in its body's frame, whose origin is the centre of mass.</summary>
     private static void ApplyPlacement(Collider collider, Vector3 centerOfMass)
     {
-        ColliderShape shape = collider._shape!;
+        ColliderShape shape = collider._state.Shape!;
         Vector3 scaledCenter = collider.Center * collider.Node.LossyScale;
-        Vector3 translation = collider._placementPosition
-            + Vector3.Transform(scaledCenter, collider._placementRotation) - centerOfMass;
-        shape.Transformation = (collider._placementRotation * collider.ShapeRotation).ToJitterMatrix();
+        Vector3 translation = collider._state.PlacementPosition
+            + Vector3.Transform(scaledCenter, collider._state.PlacementRotation) - centerOfMass;
+        shape.Transformation = (collider._state.PlacementRotation * collider.ShapeRotation).ToJitterMatrix();
         shape.Translation = translation.ToJitter();
     }
 
     /// <summary>Centre of mass from the solid shapes, then inertia about it scaled to the body's mass.</summary>
     private void UpdateMass(Rigidbody rb)
     {
-        rb._massDirty = false;
-        RigidBody? body = rb._body;
+        rb._state.MassDirty = false;
+        RigidBody? body = rb._state.Body;
         if (body is null)
         {
             return;
@@ -292,7 +292,7 @@ public sealed partial class PhysicsWorld
                 weighted += com.ToNumerics() * mass;
             }
         }
-        Vector3 shift = total > 0f ? weighted / total : -rb._centerOfMass;
+        Vector3 shift = total > 0f ? weighted / total : -rb._state.CenterOfMass;
         if (shift.LengthSquared() > 1e-12f)
         {
             // Jitter turns and pulls a body about its origin: keep the origin at the centre of mass.
@@ -300,7 +300,7 @@ public sealed partial class PhysicsWorld
             {
                 ((ColliderShape)shapes[i]).Translation -= shift.ToJitter();
             }
-            rb._centerOfMass += shift;
+            rb._state.CenterOfMass += shift;
             body.Position += Vector3.Transform(shift, body.Orientation.ToNumerics()).ToJitter();
         }
         JSymmetricMatrix inertia = default;
@@ -339,14 +339,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider collider = _colliders[i];
-            ColliderShape? shape = collider._shape;
+            ColliderShape? shape = collider._state.Shape;
             if (shape is null)
             {
                 continue;
             }
             if (collider.SourceChanged)
             {
-                collider._shapeDirty = true;
+                collider._state.ShapeDirty = true;
                 _structureDirty = true;
                 continue;
             }
@@ -357,47 +357,47 @@ public sealed partial class PhysicsWorld
                 WakeAround(shape);
             }
             int version = collider.Node.Version;
-            if (version == collider._nodeVersion && !collider._sizeDirty)
+            if (version == collider._state.NodeVersion && !collider._state.SizeDirty)
             {
                 continue;
             }
-            collider._nodeVersion = version;
+            collider._state.NodeVersion = version;
             Rigidbody? owner = FindOwner(collider);
-            if (owner != collider._owner)
+            if (owner != collider._state.Owner)
             {
-                collider._shapeDirty = true;
+                collider._state.ShapeDirty = true;
                 _structureDirty = true;
                 continue;
             }
             Vector3 scale = JitterMath.Abs(collider.Node.LossyScale, 1e-4f);
             bool resized = false;
-            if (collider._sizeDirty || Vector3.DistanceSquared(scale, collider._shapeScale) > 1e-10f)
+            if (collider._state.SizeDirty || Vector3.DistanceSquared(scale, collider._state.ShapeScale) > 1e-10f)
             {
-                collider._sizeDirty = false;
+                collider._state.SizeDirty = false;
                 if (!collider.TryResize(shape.OriginalShape, scale))
                 {
-                    collider._shapeDirty = true;
+                    collider._state.ShapeDirty = true;
                     _structureDirty = true;
                     continue;
                 }
-                collider._shapeScale = scale;
+                collider._state.ShapeScale = scale;
                 resized = true;
             }
             if (owner is not null)
             {
                 ComputePlacement(collider, owner, out Vector3 position, out Quaternion rotation);
-                bool moved = Vector3.DistanceSquared(position, collider._placementPosition) > 1e-12f
-                    || MathF.Abs(Quaternion.Dot(rotation, collider._placementRotation)) < 1f - 1e-7f;
+                bool moved = Vector3.DistanceSquared(position, collider._state.PlacementPosition) > 1e-12f
+                    || MathF.Abs(Quaternion.Dot(rotation, collider._state.PlacementRotation)) < 1f - 1e-7f;
                 if (resized || moved)
                 {
-                    collider._placementPosition = position;
-                    collider._placementRotation = rotation;
-                    ApplyPlacement(collider, owner._centerOfMass);
-                    owner._massDirty = true;
+                    collider._state.PlacementPosition = position;
+                    collider._state.PlacementRotation = rotation;
+                    ApplyPlacement(collider, owner._state.CenterOfMass);
+                    owner._state.MassDirty = true;
                     _structureDirty = true;
                 }
             }
-            else if (collider._staticBody is { } staticBody)
+            else if (collider._state.StaticBody is { } staticBody)
             {
                 if (resized)
                 {
@@ -420,7 +420,7 @@ public sealed partial class PhysicsWorld
         JBoundingBox box = shape.WorldBoundingBox;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            RigidBody? body = _bodies[i]._body;
+            RigidBody? body = _bodies[i]._state.Body;
             if (body is null)
             {
                 continue;
@@ -447,7 +447,7 @@ public sealed partial class PhysicsWorld
             {
                 depth++;
             }
-            _bodies[i]._depth = depth;
+            _bodies[i]._state.Depth = depth;
         }
         // Parents come first, so a child's pose is written after its parent's.
         _bodies.SortBy(_depthOf);
@@ -460,15 +460,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
-            if (rb.Node.Version != rb._nodeVersion)
+            if (rb.Node.Version != rb._state.NodeVersion)
             {
-                rb._movedByCode = true;
+                rb._state.MovedByCode = true;
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
-            RigidBody? body = rb._body;
+            RigidBody? body = rb._state.Body;
             if (body is null)
             {
                 continue;
@@ -481,19 +481,19 @@ public sealed partial class PhysicsWorld
             {
                 PrepareDynamic(rb, body, dt);
             }
-            rb._movedByCode = false;
+            rb._state.MovedByCode = false;
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i]._nodeVersion = _bodies[i].Node.Version;
+            _bodies[i]._state.NodeVersion = _bodies[i].Node.Version;
         }
     }
 
     private static void DriveKinematic(Rigidbody rb, RigidBody body, float dt)
     {
-        Vector3 position = rb._hasMovePosition ? rb._movePosition : rb.Node.Position;
-        Quaternion rotation = rb._hasMoveRotation ? rb._moveRotation : rb.Node.Rotation;
-        Vector3 target = position + Vector3.Transform(rb._centerOfMass, rotation);
+        Vector3 position = rb._state.HasMovePosition ? rb._state.MovePosition : rb.Node.Position;
+        Quaternion rotation = rb._state.HasMoveRotation ? rb._state.MoveRotation : rb.Node.Rotation;
+        Vector3 target = position + Vector3.Transform(rb._state.CenterOfMass, rotation);
         Vector3 velocity = (target - body.Position.ToNumerics()) / dt;
         Vector3 angular = JitterMath.AngularVelocity(body.Orientation.ToNumerics(), rotation, dt);
         if (velocity.LengthSquared() < 1e-14f)
@@ -519,57 +519,57 @@ public sealed partial class PhysicsWorld
 
     private void PrepareDynamic(Rigidbody rb, RigidBody body, float dt)
     {
-        if (rb._hasMovePosition || rb._hasMoveRotation)
+        if (rb._state.HasMovePosition || rb._state.HasMoveRotation)
         {
-            if (rb._hasMovePosition)
+            if (rb._state.HasMovePosition)
             {
-                rb.Node.Position = rb._movePosition;
+                rb.Node.Position = rb._state.MovePosition;
             }
-            if (rb._hasMoveRotation)
+            if (rb._state.HasMoveRotation)
             {
-                rb.Node.Rotation = rb._moveRotation;
+                rb.Node.Rotation = rb._state.MoveRotation;
             }
-            rb._hasMovePosition = rb._hasMoveRotation = false;
-            rb._movedByCode = true;
+            rb._state.HasMovePosition = rb._state.HasMoveRotation = false;
+            rb._state.MovedByCode = true;
         }
-        if (rb._movedByCode)
+        if (rb._state.MovedByCode)
         {
             Vector3 position = rb.Node.Position;
             Quaternion rotation = rb.Node.Rotation;
-            body.Position = (position + Vector3.Transform(rb._centerOfMass, rotation)).ToJitter();
+            body.Position = (position + Vector3.Transform(rb._state.CenterOfMass, rotation)).ToJitter();
             body.Orientation = rotation.ToJitter();
             body.SetActivationState(true);
-            rb._previousPosition = rb._currentPosition = position;
-            rb._previousRotation = rb._currentRotation = rotation;
+            rb._state.PreviousPosition = rb._state.CurrentPosition = position;
+            rb._state.PreviousRotation = rb._state.CurrentRotation = rotation;
         }
-        else if (rb._interpolatedOnNode)
+        else if (rb._state.InterpolatedOnNode)
         {
-            rb.Node.Position = rb._currentPosition;
-            rb.Node.Rotation = rb._currentRotation;
+            rb.Node.Position = rb._state.CurrentPosition;
+            rb.Node.Rotation = rb._state.CurrentRotation;
         }
-        rb._interpolatedOnNode = false;
+        rb._state.InterpolatedOnNode = false;
 
-        if (rb._pendingForce != Vector3.Zero)
+        if (rb._state.PendingForce != Vector3.Zero)
         {
             // Jitter applies forces a step late; as an impulse it acts in this step.
-            JVector impulse = (rb._pendingForce * dt).ToJitter();
+            JVector impulse = (rb._state.PendingForce * dt).ToJitter();
             body.ApplyImpulse(in impulse);
-            rb._pendingForce = Vector3.Zero;
+            rb._state.PendingForce = Vector3.Zero;
         }
-        if (rb._pendingTorque != Vector3.Zero)
+        if (rb._state.PendingTorque != Vector3.Zero)
         {
-            body.AngularVelocity += rb.InverseInertiaTimes(rb._pendingTorque * dt).ToJitter();
-            rb._pendingTorque = Vector3.Zero;
+            body.AngularVelocity += rb.InverseInertiaTimes(rb._state.PendingTorque * dt).ToJitter();
+            rb._state.PendingTorque = Vector3.Zero;
         }
 
         // Drag per second becomes Jitter's damping factor per step.
         float damping = Math.Clamp(rb.Drag * dt, 0f, 1f);
         float angularDamping = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
-        if (damping != rb._appliedDamping || angularDamping != rb._appliedAngularDamping)
+        if (damping != rb._state.AppliedDamping || angularDamping != rb._state.AppliedAngularDamping)
         {
             body.Damping = (damping, angularDamping);
-            rb._appliedDamping = damping;
-            rb._appliedAngularDamping = angularDamping;
+            rb._state.AppliedDamping = damping;
+            rb._state.AppliedAngularDamping = angularDamping;
         }
     }
 
@@ -579,13 +579,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
-            RigidBody? body = rb._body;
+            RigidBody? body = rb._state.Body;
             if (body is null)
             {
                 continue;
             }
-            rb._previousPosition = rb._currentPosition;
-            rb._previousRotation = rb._currentRotation;
+            rb._state.PreviousPosition = rb._state.CurrentPosition;
+            rb._state.PreviousRotation = rb._state.CurrentRotation;
             if (body.MotionType == MotionType.Dynamic)
             {
                 if (!body.IsActive)
@@ -593,9 +593,9 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 Quaternion rotation = Quaternion.Normalize(body.Orientation.ToNumerics());
-                Vector3 position = body.Position.ToNumerics() - Vector3.Transform(rb._centerOfMass, rotation);
-                rb._currentPosition = position;
-                rb._currentRotation = rotation;
+                Vector3 position = body.Position.ToNumerics() - Vector3.Transform(rb._state.CenterOfMass, rotation);
+                rb._state.CurrentPosition = position;
+                rb._state.CurrentRotation = rotation;
                 Node node = rb.Node;
                 if (node.Position != position || node.Rotation != rotation)
                 {
@@ -605,29 +605,29 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (rb._hasMovePosition)
+                if (rb._state.HasMovePosition)
                 {
-                    rb.Node.Position = rb._movePosition;
+                    rb.Node.Position = rb._state.MovePosition;
                 }
-                if (rb._hasMoveRotation)
+                if (rb._state.HasMoveRotation)
                 {
-                    rb.Node.Rotation = rb._moveRotation;
+                    rb.Node.Rotation = rb._state.MoveRotation;
                 }
-                rb._hasMovePosition = rb._hasMoveRotation = false;
-                rb._currentPosition = rb.Node.Position;
-                rb._currentRotation = rb.Node.Rotation;
+                rb._state.HasMovePosition = rb._state.HasMoveRotation = false;
+                rb._state.CurrentPosition = rb.Node.Position;
+                rb._state.CurrentRotation = rb.Node.Rotation;
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i]._nodeVersion = _bodies[i].Node.Version;
+            _bodies[i]._state.NodeVersion = _bodies[i].Node.Version;
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider collider = _colliders[i];
-            if (collider._owner is not null)
+            if (collider._state.Owner is not null)
             {
-                collider._nodeVersion = collider.Node.Version;
+                collider._state.NodeVersion = collider.Node.Version;
             }
         }
     }

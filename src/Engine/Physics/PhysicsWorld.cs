@@ -18,7 +18,7 @@ namespace Foamstrike.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
 {
-    /// <summary>Jitter sub-steps per fixed step: 0.02 s steps with joints hold better at 0.01.</summary>
+    /// <summary>Jitter sub-steps per fixed step: joints hold better at half the game's step.</summary>
     public const int DefaultSubsteps = 2;
 
     private const float DefaultFriction = 0.5f;
@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
     private bool _structureDirty;
     private bool _disposed;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
-    private float _lastStep = 0.02f;
+    private float _lastStep = GameTime.DefaultFixedDeltaTime;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -50,11 +50,9 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         InitializeEvents();
         // The library grows its step buffers in a new world's first steps; take that here, while
         // the world is empty, rather than in the game's first frames.
-        _world.Step(DefaultStepLength, multiThread: false);
-        _world.Step(DefaultStepLength, multiThread: false);
+        _world.Step(GameTime.DefaultFixedDeltaTime, multiThread: false);
+        _world.Step(GameTime.DefaultFixedDeltaTime, multiThread: false);
     }
-
-    private const float DefaultStepLength = 0.02f;
 
     /// <summary>World gravity, m/s² (default (0, -9.81, 0)).</summary>
     public Vector3 Gravity
@@ -85,7 +83,7 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
             int count = 0;
             foreach (Rigidbody rb in _bodies)
             {
-                if (rb._body is { IsActive: true })
+                if (rb._state.Body is { IsActive: true })
                 {
                     count++;
                 }
@@ -118,19 +116,17 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         switch (component)
         {
             case Rigidbody rb:
-                rb.ResetIfCopied();
-                rb._world = this;
+                rb.JoinWorld(this);
                 _bodies.Add(rb);
                 _structureDirty = true;
                 break;
             case Collider collider:
-                collider.ResetIfCopied();
-                collider._world = this;
+                collider.JoinWorld(this);
                 _colliders.Add(collider);
                 _structureDirty = true;
                 break;
             case Joint joint:
-                joint.ResetIfCopied();
+                joint.JoinWorld(this);
                 _joints.Add(joint);
                 _structureDirty = true;
                 break;
@@ -148,12 +144,12 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
             case Rigidbody rb:
                 DestroyBody(rb);
                 _bodies.Remove(rb);
-                rb._world = null;
+                rb._state.World = null;
                 break;
             case Collider collider:
                 Detach(collider);
                 _colliders.Remove(collider);
-                collider._world = null;
+                collider._state.World = null;
                 break;
             case Joint joint:
                 DestroyJoint(joint);
@@ -193,15 +189,15 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         _disposed = true;
         foreach (Rigidbody rb in _bodies)
         {
-            rb._body = null;
-            rb._world = null;
+            rb._state.Body = null;
+            rb._state.World = null;
         }
         foreach (Collider collider in _colliders)
         {
-            collider._shape = null;
-            collider._staticBody = null;
-            collider._owner = null;
-            collider._world = null;
+            collider._state.Shape = null;
+            collider._state.StaticBody = null;
+            collider._state.Owner = null;
+            collider._state.World = null;
         }
         _bodies.Clear();
         _colliders.Clear();

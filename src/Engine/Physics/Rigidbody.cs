@@ -44,30 +44,12 @@ public sealed class Rigidbody : Component
     [Designer]
     private RigidbodyInterpolation _interpolation;
 
-    // Runtime state, owned by the physics world.
-    internal PhysicsWorld? _world;
-    internal RigidBody? _body;
-    internal Vector3 _centerOfMass;
-    internal Vector3 _velocity;
-    internal Vector3 _angularVelocity;
-    internal Vector3 _pendingForce;
-    internal Vector3 _pendingTorque;
-    internal int _nodeVersion = int.MinValue;
-    internal bool _movedByCode;
-    internal bool _interpolatedOnNode;
-    internal bool _massDirty;
-    internal int _depth;
-    internal bool _hasMovePosition;
-    internal bool _hasMoveRotation;
-    internal Vector3 _movePosition;
-    internal Quaternion _moveRotation = Quaternion.Identity;
-    internal Vector3 _previousPosition;
-    internal Quaternion _previousRotation = Quaternion.Identity;
-    internal Vector3 _currentPosition;
-    internal Quaternion _currentRotation = Quaternion.Identity;
-    internal float _appliedDamping = -1f;
-    internal float _appliedAngularDamping = -1f;
-    internal List<Rigidbody>? _ignored;
+    // World-side state, kept by the physics world as a whole.
+    internal BodyState _state = BodyState.Fresh;
+
+    // Velocities set while the body is not in the world; the library's body holds them once it is.
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
     private Action<Arbiter>? _onBeginCollide;
     private Action<Arbiter>? _onEndCollide;
 
@@ -82,7 +64,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             _isKinematic = value;
-            _world?.ApplyMotionType(this);
+            _state.World?.ApplyMotionType(this);
         }
     }
 
@@ -93,8 +75,8 @@ public sealed class Rigidbody : Component
         set
         {
             _mass = MathF.Max(value, 0.0001f);
-            _massDirty = true;
-            _world?.MarkStructureDirty();
+            _state.MassDirty = true;
+            _state.World?.MarkStructureDirty();
         }
     }
 
@@ -104,9 +86,9 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (_body is not null)
+            if (_state.Body is not null)
             {
-                _body.AffectedByGravity = value;
+                _state.Body.AffectedByGravity = value;
             }
         }
     }
@@ -131,7 +113,7 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            _world?.ApplyMotionType(this);
+            _state.World?.ApplyMotionType(this);
         }
     }
 
@@ -141,9 +123,9 @@ public sealed class Rigidbody : Component
         set
         {
             _collisionDetectionMode = value;
-            if (_body is not null)
+            if (_state.Body is not null)
             {
-                _body.EnableCcd = value == CollisionDetectionMode.Continuous;
+                _state.Body.EnableCcd = value == CollisionDetectionMode.Continuous;
             }
         }
     }
@@ -155,23 +137,23 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Whether the body is in the physics world now.</summary>
-    public bool IsInWorld => _body is not null;
+    public bool IsInWorld => _state.Body is not null;
 
     /// <summary>Velocity of the centre of mass, m/s. Setting it on a kinematic body does nothing lasting.</summary>
     public Vector3 Velocity
     {
         get
         {
-            _world?.Flush();
-            return _body is not null ? _body.Velocity.ToNumerics() : _velocity;
+            _state.World?.Flush();
+            return _state.Body is not null ? _state.Body.Velocity.ToNumerics() : _velocity;
         }
         set
         {
-            _world?.Flush();
+            _state.World?.Flush();
             _velocity = value;
-            if (_body is not null && _body.MotionType == MotionType.Dynamic)
+            if (_state.Body is not null && _state.Body.MotionType == MotionType.Dynamic)
             {
-                _body.Velocity = value.ToJitter();
+                _state.Body.Velocity = value.ToJitter();
             }
         }
     }
@@ -181,32 +163,32 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            _world?.Flush();
-            return _body is not null ? _body.AngularVelocity.ToNumerics() : _angularVelocity;
+            _state.World?.Flush();
+            return _state.Body is not null ? _state.Body.AngularVelocity.ToNumerics() : _angularVelocity;
         }
         set
         {
-            _world?.Flush();
+            _state.World?.Flush();
             _angularVelocity = value;
-            if (_body is not null && _body.MotionType == MotionType.Dynamic)
+            if (_state.Body is not null && _state.Body.MotionType == MotionType.Dynamic)
             {
-                _body.AngularVelocity = value.ToJitter();
+                _state.Body.AngularVelocity = value.ToJitter();
             }
         }
     }
 
     /// <summary>The node's position as physics last placed it (the pivot, not the centre of mass).</summary>
-    public Vector3 Position => _body is not null ? _currentPosition : Node.Position;
+    public Vector3 Position => _state.Body is not null ? _state.CurrentPosition : Node.Position;
 
-    public Quaternion Rotation => _body is not null ? _currentRotation : Node.Rotation;
+    public Quaternion Rotation => _state.Body is not null ? _state.CurrentRotation : Node.Rotation;
 
     /// <summary>Centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass
     {
         get
         {
-            _world?.Flush();
-            return _body is not null ? _body.Position.ToNumerics() : Node.Position;
+            _state.World?.Flush();
+            return _state.Body is not null ? _state.Body.Position.ToNumerics() : Node.Position;
         }
     }
 
@@ -215,17 +197,17 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            _world?.Flush();
-            return _centerOfMass;
+            _state.World?.Flush();
+            return _state.CenterOfMass;
         }
     }
 
     /// <summary>Asleep: at rest, not simulated until something wakes it.</summary>
-    public bool IsSleeping => _body is not null && !_body.IsActive;
+    public bool IsSleeping => _state.Body is not null && !_state.Body.IsActive;
 
-    public void WakeUp() => _body?.SetActivationState(true);
+    public void WakeUp() => _state.Body?.SetActivationState(true);
 
-    public void Sleep() => _body?.SetActivationState(false);
+    public void Sleep() => _state.Body?.SetActivationState(false);
 
     /// <summary>
     /// Adds a force through the centre of mass. Force and acceleration act over the coming physics
@@ -240,10 +222,10 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                _pendingForce += force;
+                _state.PendingForce += force;
                 break;
             case ForceMode.Acceleration:
-                _pendingForce += force * _mass;
+                _state.PendingForce += force * _mass;
                 break;
             case ForceMode.Impulse:
                 ApplyImpulse(force);
@@ -261,16 +243,16 @@ public sealed class Rigidbody : Component
         {
             return;
         }
-        Vector3 arm = position - _body!.Position.ToNumerics();
+        Vector3 arm = position - _state.Body!.Position.ToNumerics();
         switch (mode)
         {
             case ForceMode.Force:
-                _pendingForce += force;
-                _pendingTorque += Vector3.Cross(arm, force);
+                _state.PendingForce += force;
+                _state.PendingTorque += Vector3.Cross(arm, force);
                 break;
             case ForceMode.Acceleration:
-                _pendingForce += force * _mass;
-                _pendingTorque += Vector3.Cross(arm, force * _mass);
+                _state.PendingForce += force * _mass;
+                _state.PendingTorque += Vector3.Cross(arm, force * _mass);
                 break;
             case ForceMode.Impulse:
                 ApplyImpulse(force, position);
@@ -291,16 +273,16 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                _pendingTorque += torque;
+                _state.PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-                _body!.AngularVelocity += torque.ToJitter() * _world!.LastStepLength;
+                _state.Body!.AngularVelocity += torque.ToJitter() * _state.World!.LastStepLength;
                 break;
             case ForceMode.Impulse:
-                _body!.AngularVelocity += InverseInertiaTimes(torque).ToJitter();
+                _state.Body!.AngularVelocity += InverseInertiaTimes(torque).ToJitter();
                 break;
             case ForceMode.VelocityChange:
-                _body!.AngularVelocity += torque.ToJitter();
+                _state.Body!.AngularVelocity += torque.ToJitter();
                 break;
         }
     }
@@ -318,7 +300,7 @@ public sealed class Rigidbody : Component
         {
             return;
         }
-        Vector3 nearest = _world!.ClosestPointOfBody(this, explosionPosition);
+        Vector3 nearest = _state.World!.ClosestPointOfBody(this, explosionPosition);
         float distance = Vector3.Distance(nearest, explosionPosition);
         float strength = force;
         if (explosionRadius > 0f)
@@ -334,7 +316,7 @@ public sealed class Rigidbody : Component
         if (direction.LengthSquared() < 1e-12f)
         {
             // The centre sits on the body's nearest point: push from the centre of mass outwards.
-            direction = _body!.Position.ToNumerics() - from;
+            direction = _state.Body!.Position.ToNumerics() - from;
             if (direction.LengthSquared() < 1e-12f)
             {
                 direction = Vector3.UnitY;
@@ -346,14 +328,14 @@ public sealed class Rigidbody : Component
     /// <summary>Moves a kinematic body to a world position over the coming step (pushing what it meets); teleports a dynamic one.</summary>
     public void MovePosition(Vector3 position)
     {
-        _movePosition = position;
-        _hasMovePosition = true;
+        _state.MovePosition = position;
+        _state.HasMovePosition = true;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
-        _moveRotation = Quaternion.Normalize(rotation);
-        _hasMoveRotation = true;
+        _state.MoveRotation = Quaternion.Normalize(rotation);
+        _state.HasMoveRotation = true;
     }
 
     /// <summary>
@@ -363,18 +345,18 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void GetInterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
-        if (_body is null || _isKinematic || _interpolation == RigidbodyInterpolation.None)
+        if (_state.Body is null || _isKinematic || _interpolation == RigidbodyInterpolation.None)
         {
-            position = _body is null ? Node.Position : _currentPosition;
-            rotation = _body is null ? Node.Rotation : _currentRotation;
+            position = _state.Body is null ? Node.Position : _state.CurrentPosition;
+            rotation = _state.Body is null ? Node.Rotation : _state.CurrentRotation;
             return;
         }
         alpha = Math.Clamp(alpha, 0f, 1f);
-        position = Vector3.Lerp(_previousPosition, _currentPosition, alpha);
-        rotation = Quaternion.Slerp(_previousRotation, _currentRotation, alpha);
+        position = Vector3.Lerp(_state.PreviousPosition, _state.CurrentPosition, alpha);
+        rotation = Quaternion.Slerp(_state.PreviousRotation, _state.CurrentRotation, alpha);
     }
 
-    internal RigidBody? Body => _body;
+    internal RigidBody? Body => _state.Body;
 
     internal Action<Arbiter> OnBeginCollide => _onBeginCollide ??= BeginCollide;
 
@@ -382,7 +364,7 @@ public sealed class Rigidbody : Component
 
     internal bool IgnoresCollisionWith(Rigidbody other)
     {
-        List<Rigidbody>? ignored = _ignored;
+        List<Rigidbody>? ignored = _state.Ignored;
         if (ignored is null)
         {
             return false;
@@ -398,52 +380,60 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A copy of a live body carries its original's runtime references: drop them.</summary>
-    internal void ResetIfCopied()
+    /// <summary>The velocities the library's body starts with when it is made.</summary>
+    internal Vector3 StartVelocity => _velocity;
+
+    internal Vector3 StartAngularVelocity => _angularVelocity;
+
+    /// <summary>Leaving the world: a body that comes back starts at rest unless code sets its velocity meanwhile.</summary>
+    internal void ForgetVelocities() => _velocity = _angularVelocity = Vector3.Zero;
+
+    /// <summary>Joining a world: the world-side state starts afresh, as a whole.</summary>
+    internal void JoinWorld(PhysicsWorld world)
     {
-        if (_body is not null && _body.Tag != this)
-        {
-            _body = null;
-            _onBeginCollide = null;
-            _onEndCollide = null;
-            _ignored = null;
-        }
-        _world = null;
-        _nodeVersion = int.MinValue;
-        _pendingForce = _pendingTorque = Vector3.Zero;
-        _hasMovePosition = _hasMoveRotation = false;
+        _state = BodyState.Fresh;
+        _state.World = world;
+    }
+
+    /// <summary>A copy keeps none of its original's world-side state, nor its handlers bound to the original.</summary>
+    internal override void ResetSystemState()
+    {
+        _state = BodyState.Fresh;
+        _onBeginCollide = null;
+        _onEndCollide = null;
     }
 
     private bool CanBePushed(Vector3 amount)
     {
-        if (_world is null || !float.IsFinite(amount.X) || !float.IsFinite(amount.Y) || !float.IsFinite(amount.Z))
+        if (_state.World is null || !float.IsFinite(amount.X) || !float.IsFinite(amount.Y) || !float.IsFinite(amount.Z))
         {
             return false;
         }
-        _world.Flush();
-        return _body is not null && _body.MotionType == MotionType.Dynamic;
+        _state.World.Flush();
+        return _state.Body is not null && _state.Body.MotionType == MotionType.Dynamic;
     }
 
     private void ApplyImpulse(Vector3 impulse)
     {
         JVector j = impulse.ToJitter();
-        _body!.ApplyImpulse(in j);
+        _state.Body!.ApplyImpulse(in j);
     }
 
     private void ApplyImpulse(Vector3 impulse, Vector3 position)
     {
         JVector j = impulse.ToJitter();
         JVector p = position.ToJitter();
-        _body!.ApplyImpulse(in j, in p);
+        _state.Body!.ApplyImpulse(in j, in p);
     }
 
     internal Vector3 InverseInertiaTimes(Vector3 v)
     {
         JVector j = v.ToJitter();
-        JSymmetricMatrix inverse = _body!.Data.InverseInertiaWorld;
+        JSymmetricMatrix inverse = _state.Body!.Data.InverseInertiaWorld;
         return JVector.Transform(in j, in inverse).ToNumerics();
     }
 
-    private void BeginCollide(Arbiter arbiter) => _world?.RecordContact(this, arbiter, begin: true);
+    private void BeginCollide(Arbiter arbiter) => _state.World?.RecordContact(this, arbiter, begin: true);
 
-    private void EndCollide(Arbiter arbiter) => _world?.RecordContact(this, arbiter, begin: false);
+    private void EndCollide(Arbiter arbiter) => _state.World?.RecordContact(this, arbiter, begin: false);
 }

@@ -6,26 +6,11 @@ namespace Foamstrike.Core;
 /// <summary>The crumble effects' pool; answers the hub's crumbles provider. An effect is free when its own flag is off.</summary>
 public sealed class FoamCrumblesPool : ObjectsPool<ParticleEmitter>
 {
-    private EventsManager? _events;
-
     protected override void Init()
     {
         base.Init();
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnCallingFoamCrumbles += GetObject;
-        }
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnCallingFoamCrumbles += GetObject, hub => hub.OnCallingFoamCrumbles -= GetObject);
     }
 
     protected override bool Condition(ParticleEmitter obj) => !obj.SceneObject.ActiveSelf;
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnCallingFoamCrumbles -= GetObject;
-            _events = null;
-        }
-    }
 }

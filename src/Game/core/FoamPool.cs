@@ -6,27 +6,12 @@ namespace Foamstrike.Core;
 /// <summary>The foam blobs' pool; answers the hub's foam provider. A blob is free when it is not active in the hierarchy.</summary>
 public sealed class FoamPool : ObjectsPool<Foam>
 {
-    private EventsManager? _events;
-
     protected override void Init()
     {
         base.Init();
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnCallingFoam += GetObject;
-        }
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnCallingFoam += GetObject, hub => hub.OnCallingFoam -= GetObject);
     }
 
     // A blob hanging on a switched-off enemy is free too: its carrier took it out of play.
     protected override bool Condition(Foam obj) => !obj.SceneObject.ActiveInHierarchy;
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnCallingFoam -= GetObject;
-            _events = null;
-        }
-    }
 }

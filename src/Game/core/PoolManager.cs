@@ -10,25 +10,9 @@ public sealed class PoolManager : Behaviour
     [Designer]
     private ShatteredBodiesPool[] _shatteredBodiesPools = Array.Empty<ShatteredBodiesPool>();
 
-    private EventsManager? _events;
-
-    protected override void OnFirstFrame()
-    {
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnCallingShatteredBody += GetShatteredBody;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnCallingShatteredBody -= GetShatteredBody;
-            _events = null;
-        }
-    }
+    protected override void OnFirstFrame() =>
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnCallingShatteredBody += GetShatteredBody,
+            hub => hub.OnCallingShatteredBody -= GetShatteredBody);
 
     /// <summary>A free statue of that pose (names compared exactly), or none when no pool holds the pose.</summary>
     public ShatteredBody? GetShatteredBody(string poseTriggerName)

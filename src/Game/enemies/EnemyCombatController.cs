@@ -99,7 +99,6 @@ public class EnemyCombatController : Behaviour
     protected bool _foamOnHead;
     protected CustomCoroutine? _freezing;
     private WaitSeconds? _shatterWait;
-    private EventsManager? _events;
 
     public float RushSpeed => _currentSpeed * 100f;
 
@@ -128,22 +127,9 @@ public class EnemyCombatController : Behaviour
     public virtual void Initialize()
     {
         _freezing = new CustomCoroutine(this, Freezing);
-        _events = EventsManager.Instance;
-        if (_events is not null)
-        {
-            _events.OnDefeat += StopCombat;
-        }
+        SubscribeUntilDestroyed(EventsManager.Instance, hub => hub.OnDefeat += StopCombat, hub => hub.OnDefeat -= StopCombat);
         _currentSpeed = _finalSpeed = _rushSpeed;
         _decelerationStep = 1f / Math.Max(1, _decelerationStepsCount);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_events is not null)
-        {
-            _events.OnDefeat -= StopCombat;
-            _events = null;
-        }
     }
 
     protected override void OnPhysicsStep() => Rushing();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamstrike.Engine.Data;
 using Foamstrike.Content.Enemies;
 using Foamstrike.Core;
 using Foamstrike.Enemies;
@@ -52,6 +53,37 @@ public sealed class FightTests
                 break;
         }
         Assert.True(enemy.HitPointsRatio < 1f);
+    }
+
+    [Fact]
+    public void GluedShins_StopARushingEnemyAtItsNextFootPlant_TillItRecoversAndComesOn()
+    {
+        // his clip plants a foot every quarter second: glued, he stops at the next plant; 3 s after
+        // the last damaging hit he shakes the foam off and runs again
+        using var fight = new FightWorld();
+        Enemy enemy = fight.Place(Prefabs.Enemy, InLine + new Vector3(0, 0, 3));
+        enemy.Set("_hitPoints", 100);
+        fight.Start();
+        fight.RunSeconds(0.8f);
+        fight.Press(FightWorld.Centre);
+        fight.RunFrames(1);
+        fight.Drag(FightWorld.Centre + new Vector2(0, -120));
+        EnemyCombatController controller = enemy.AttackController!;
+        fight.RunUntil(() => controller.IsStuck, 3f, "foam on his shins");
+        fight.Release();
+        fight.RunSeconds(0.3f);
+
+        var animator = enemy.GetComponent<Engine.Animation.Animator>()!;
+        Assert.True(animator.GetBool(EnemyCombatController.FootStuckParameter), "the foot plant of the run clip stopped him");
+        Vector3 stuckAt = enemy.Node.Position;
+        fight.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(stuckAt, enemy.Node.Position) < 0.01f);
+        Assert.False(fight.Hero.IsDead);
+
+        fight.RunUntil(() => !controller.IsStuck, 4f, "his recovery");
+        fight.RunSeconds(0.5f);
+        Assert.True(enemy.Node.Position.Z < stuckAt.Z - 0.3f, "he comes on again");
+        Assert.All(enemy.BodyParts, p => Assert.Empty(p.HittedFoam));
     }
 
     [Fact]

@@ -159,19 +159,20 @@ public sealed class ShowcaseSceneTests
     }
 
     [Fact]
-    public void SameSeed_PlaysTheShowcaseOutTheSameWay()
+    public void SameSeed_PlaysTheShowcaseOutTheSameWay_AnotherSeedOrLengthOtherwise()
     {
-        string first;
-        using (ContentWorld world = Open(seed: 9))
+        static string Play(int seed, float seconds)
         {
-            world.RunSeconds(5f);
-            first = PoseHash.Text(world.Host);
+            using ContentWorld world = Open(seed);
+            world.RunSeconds(seconds);
+            return PoseHash.Text(world.Host);
         }
-        using (ContentWorld world = Open(seed: 9))
-        {
-            world.RunSeconds(5f);
-            Assert.Equal(first, PoseHash.Text(world.Host));
-        }
+
+        string first = Play(9, 5f);
+        Assert.Equal(first, Play(9, 5f));
+        // A hash that saw nothing would pass the line above: another seed and another length must show.
+        Assert.NotEqual(first, Play(10, 5f));
+        Assert.NotEqual(first, Play(9, 5.5f));
     }
 }
 

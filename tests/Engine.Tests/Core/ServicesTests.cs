@@ -116,4 +116,17 @@ public class ServicesTests
         Assert.Equal(1, world.Host.Time.UnscaledTime, 3);
         Assert.Equal(0, world.Host.Time.FixedTime, 6);
     }
+
+    [Fact]
+    public void RunUntil_StopsAtTheFrameTheConditionHolds_AndOnTimeOutFailsNamingIt()
+    {
+        using var world = TestWorld.Create();
+        world.RunUntil(() => world.Host.Time.FrameCount >= 30, 1f);
+        Assert.Equal(30, world.Host.Time.FrameCount);
+
+        var timeout = Assert.ThrowsAny<Exception>(() => world.RunUntil(() => world.Host.Time.FrameCount < 0, 0.5f));
+        Assert.Contains("world.Host.Time.FrameCount < 0", timeout.Message);
+        Assert.Equal(60, world.Host.Time.FrameCount);
+    }
 }
+

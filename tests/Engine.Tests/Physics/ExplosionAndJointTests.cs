@@ -151,12 +151,7 @@ public sealed class ExplosionAndJointTests
     public void Joint_IsRemovedWithItsBody_AndMadeAgainWhenTheBodyReturns()
     {
         using var world = TestWorld.Create();
-        Rigidbody upper = world.Box(new Vector3(0f, 5f, 0f), kinematic: true, name: "Upper");
-        Rigidbody lower = world.Box(new Vector3(0f, 3.9f, 0f), name: "Lower");
-        var joint = lower.SceneObject.AddComponent<HingeJoint>();
-        joint.ConnectedBody = upper;
-        joint.Anchor = new Vector3(0f, 0.55f, 0f);
-        world.Steps(1);
+        (Rigidbody upper, Rigidbody lower, HingeJoint joint) = Pendulum(world);
         Assert.True(joint.IsBuilt);
 
         upper.SceneObject.SetActive(false);
@@ -170,5 +165,34 @@ public sealed class ExplosionAndJointTests
         world.Steps(50);
         Assert.True(joint.IsBuilt);
         Assert.Equal(3.9f, lower.Node.Position.Y, 1);
+    }
+
+    [Fact]
+    public void CopyingAJointedBody_LeavesTheOriginalsJointItsOwn()
+    {
+        using var world = TestWorld.Create();
+        (_, Rigidbody lower, HingeJoint joint) = Pendulum(world);
+
+        SceneObject copy = world.Host.Instantiate(lower.SceneObject, new Vector3(6f, 3.9f, 0f), Quaternion.Identity);
+        world.Steps(1);
+        Assert.True(copy.GetComponent<HingeJoint>()!.IsBuilt);
+
+        // Taking the original joint away lets its body fall; the copy still hangs from its own.
+        lower.SceneObject.DestroyComponent(joint);
+        world.Steps(50);
+        Assert.True(lower.Node.Position.Y < 3f, $"the original body still hangs at {lower.Node.Position.Y}");
+        Assert.True(copy.Node.Position.Y > 3f, $"the copy fell to {copy.Node.Position.Y}");
+    }
+
+    // A box hung by a hinge from a kinematic one above it, the joint built.
+    private static (Rigidbody Upper, Rigidbody Lower, HingeJoint Joint) Pendulum(TestWorld world)
+    {
+        Rigidbody upper = world.Box(new Vector3(0f, 5f, 0f), kinematic: true, name: "Upper");
+        Rigidbody lower = world.Box(new Vector3(0f, 3.9f, 0f), name: "Lower");
+        var joint = lower.SceneObject.AddComponent<HingeJoint>();
+        joint.ConnectedBody = upper;
+        joint.Anchor = new Vector3(0f, 0.55f, 0f);
+        world.Steps(1);
+        return (upper, lower, joint);
     }
 }

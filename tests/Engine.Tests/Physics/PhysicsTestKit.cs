@@ -7,7 +7,7 @@ namespace Foamstrike.Engine.Tests.Physics;
 /// <summary>Small scene pieces for physics tests, and a recorder of contact and trigger reports.</summary>
 internal static class PhysicsTestKit
 {
-    public const float Step = 0.02f;
+    public const float Step = GameTime.DefaultFixedDeltaTime;
 
     public static SceneObject Floor(this TestWorld world, float y = 0f, int layer = 0)
     {

@@ -82,6 +82,15 @@ internal sealed class FlowWorld : IDisposable
 
     public void RunFrames(int count) => Host.RunFrames(count, FrameTime);
 
+    /// <summary>Runs frames until the condition holds; fails, naming it, when it has not within this many seconds.</summary>
+    public void RunUntil(Func<bool> condition, float seconds, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null)
+    {
+        if (!Host.RunUntil(condition, seconds, FrameTime))
+        {
+            Assert.Fail($"waited {seconds} s of game time for {what}, and it did not happen");
+        }
+    }
+
     /// <summary>Sets a designer field the way the scene loader does.</summary>
     public static void SetDesigner(Component component, string field, object? value)
     {

@@ -313,7 +313,7 @@ public class RouteRunnerTests
         foe.Die();
         Assert.Equal(1, combatEnds);
         Assert.Empty(scene.Route[0].Enemies);
-        world.RunFrames(60 * 8);
+        world.RunUntil(() => scene.Victories > 0, 8f);
         Assert.Equal(1, scene.Victories);
     }
 

@@ -45,6 +45,15 @@ internal sealed class RouteWorld : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the condition holds; fails, naming it, when it has not within this many seconds.</summary>
+    public void RunUntil(Func<bool> condition, float seconds, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null)
+    {
+        if (!Host.RunUntil(condition, seconds, FrameTime))
+        {
+            Assert.Fail($"waited {seconds} s of game time for {what}, and it did not happen");
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 }
 
