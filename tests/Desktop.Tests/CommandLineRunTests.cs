@@ -51,6 +51,22 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Contains("Level start: 1", File.ReadAllText(Path.Combine(_directory, "foamstrike.log")));
     }
 
+    [Fact]
+    public void FolderInPlaceOfThePreferences_IsSaidOnceOnStandardError_AndPlayGoesOn()
+    {
+        Directory.CreateDirectory(Path.Combine(_directory, "preferences.json"));
+
+        // The win's save meets the folder too.
+        (int code, string stdout, string err) = Run(null, "--headless", "--autoplay", "--seed", "3", "--data-dir", _directory);
+
+        Assert.True(code == 0, err);
+        Assert.Contains("\"result\": \"win\"", stdout);
+        string[] told = err.Split('\n').Where(line => line.Contains("preferences.json")).ToArray();
+        Assert.True(told.Length == 1, err);
+        Assert.Contains("is a folder", told[0]);
+        Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_directory, "foamstrike.log")));
+    }
+
     [WindowFact]
     public void ShadowMapFlag_ReachesTheWindowsRenderer_AndHeadlessIgnoresIt()
     {
@@ -125,25 +141,14 @@ public sealed class CommandLineRunTests : IDisposable
         // frames apart, of which the level's timer has counted all but the last.
         var analytics = new FinishRecorder();
         using var host = new GameHost(new GameHostOptions { Preferences = new MemoryPreferences(), Analytics = analytics, Seed = 1 });
-        host.Scenes.SetSceneList(new List<ISceneSource>
+        LevelRunObserver observer = PlayLevel(host, scene =>
         {
-            new CodeScene("Manager", (_, scene) => scene.CreateObject("LevelManager").AddComponent<LevelManager>()),
-            new CodeScene("Level", (_, scene) =>
+            if (progressFirst)
             {
-                scene.CreateObject("Events").AddComponent<EventsManager>();
-                if (progressFirst)
-                {
-                    scene.CreateObject("Progress").AddComponent<ProgressOnCreate>();
-                }
-                scene.CreateObject("TapArea").AddComponent<TapHandler>();
-                scene.CreateObject("Finish").AddComponent<WinAfterFrames>();
-            }),
+                scene.CreateObject("Progress").AddComponent<ProgressOnCreate>();
+            }
+            scene.CreateObject("Finish").AddComponent<WinAfterFrames>();
         });
-        var observer = new LevelRunObserver(host);
-        host.LoadSceneNow(0);
-        host.RunFrames(2, HeadlessRunner.FrameTime);
-        host.FindComponent<TapHandler>()!.OnPointerPressed(default);
-        host.RunFrames(90, HeadlessRunner.FrameTime);
 
         LevelRunResult run = Assert.Single(observer.Results);
         Assert.Equal("win", run.Result);
@@ -151,6 +156,62 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Equal("level_1", analytics.LevelId);
         Assert.Equal(1, run.Level);
         Assert.Equal(progressFirst ? 2 : 1, LevelManager.Instance!.CurrentLevel);
+    }
+
+    [Fact]
+    public void ReportLine_CountsTheKillThatEndedTheLevel_ThoughItsListenerWonBeforeTheObserverHeardOfIt()
+    {
+        using var host = new GameHost(new GameHostOptions { Preferences = new MemoryPreferences(), Seed = 1 });
+        LevelRunObserver observer = PlayLevel(host, scene =>
+        {
+            scene.CreateObject("WinOnKill").AddComponent<WinOnKillOnCreate>();
+            scene.CreateObject("Killer").AddComponent<KillAfterStart>();
+        });
+
+        LevelRunResult run = Assert.Single(observer.Results);
+        Assert.Equal("win", run.Result);
+        Assert.Equal(1, run.Kills);
+    }
+
+    /// <summary>The manager and one level (its hub, the tap area and the given pieces), tapped to start and played 90 frames.</summary>
+    private static LevelRunObserver PlayLevel(GameHost host, Action<Scene> addPieces)
+    {
+        host.Scenes.SetSceneList(new List<ISceneSource>
+        {
+            new CodeScene("Manager", (_, scene) => scene.CreateObject("LevelManager").AddComponent<LevelManager>()),
+            new CodeScene("Level", (_, scene) =>
+            {
+                scene.CreateObject("Events").AddComponent<EventsManager>();
+                scene.CreateObject("TapArea").AddComponent<TapHandler>();
+                addPieces(scene);
+            }),
+        });
+        var observer = new LevelRunObserver(host);
+        host.LoadSceneNow(0);
+        host.RunFrames(2, HeadlessRunner.FrameTime);
+        host.FindComponent<TapHandler>()!.OnPointerPressed(default);
+        host.RunFrames(90, HeadlessRunner.FrameTime);
+        return observer;
+    }
+
+    /// <summary>Ends the level on the first kill, subscribed on creation: before any observer from outside.</summary>
+    private sealed class WinOnKillOnCreate : Behaviour
+    {
+        protected override void OnCreate() => EventsManager.Instance!.OnEnemyDie += _ => EventsManager.Instance!.EnableVictory();
+    }
+
+    /// <summary>Reports one counted kill ten frames after the level started.</summary>
+    private sealed class KillAfterStart : Behaviour
+    {
+        private int _frames;
+
+        protected override void OnUpdate()
+        {
+            if (EventsManager.Instance!.IsTimerRunning && ++_frames == 10)
+            {
+                EventsManager.Instance.EnemyDeathAction(true);
+            }
+        }
     }
 
     /// <summary>Advances the stored level on victory, subscribed on creation: before any observer from outside.</summary>

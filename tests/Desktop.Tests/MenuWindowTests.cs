@@ -179,9 +179,12 @@ public sealed class MenuWindowTests : IDisposable
         {
             case Moment.StartHint:
             {
-                var hint = OnWindow(host, "StartHint");
-                int words = Count(shown, hint, White), wordsBare = Count(bare, hint, White);
-                Assert.True(words > 1500 && words > wordsBare * 3, $"the hint's hand and words: {words} white pixels, {wordsBare} without the UI");
+                foreach (string part in new[] { "Gesture", "Words" })
+                {
+                    var area = OnWindow(host, part);
+                    int white = Count(shown, area, White), whiteBare = Count(bare, area, White);
+                    Assert.True(white > 1000 && white > whiteBare * 3, $"the hint's {part}: {white} white pixels, {whiteBare} without the UI");
+                }
                 break;
             }
             case Moment.Victory:

@@ -1,5 +1,5 @@
-using Foamstrike.Desktop.Hosting;
 using System.Numerics;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Engine.Core;
 using Raylib_cs;

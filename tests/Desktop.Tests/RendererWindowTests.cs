@@ -1,5 +1,5 @@
-using Foamstrike.Desktop.Hosting;
 using System.Numerics;
+using Foamstrike.Desktop.Hosting;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Desktop.Rendering;
 using Foamstrike.Engine.Core;

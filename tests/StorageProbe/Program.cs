@@ -7,6 +7,8 @@ namespace Foamstrike.StorageProbe;
 /// Saves preferences and gets killed while doing it, so the tests can look at what a kill leaves.
 /// <c>stage FILE STAGE KEY VALUE</c>: set one value and die with SIGKILL when the save reaches STAGE.
 /// <c>loop FILE</c>: print "ready", then save "Counter" = i and "Check" = -i for i = 1, 2, ... until killed.
+/// <c>append LOG ANALYTICS TAG COUNT</c>: wait for a line on standard input, then write COUNT log lines
+/// "TAG i" and COUNT analytics reports with level "TAG_i", so two probes write the same files at once.
 /// </summary>
 internal static class Program
 {
@@ -35,7 +37,21 @@ internal static class Program
                 preferences.SetInt("Check", -i);
             }
         }
-        Console.Error.WriteLine("usage: stage FILE STAGE KEY VALUE | loop FILE");
+        if (args.Length == 5 && args[0] == "append" && int.TryParse(args[4], out int count))
+        {
+            using var sink = new FileLogSink(args[1]);
+            var log = new Log();
+            log.AddSink(sink);
+            var analytics = new JsonLinesAnalytics(args[2], log);
+            Console.ReadLine();
+            for (int i = 0; i < count; i++)
+            {
+                log.Info($"{args[3]} {i}");
+                analytics.LevelFinish($"{args[3]}_{i}", 0, i, "", "", "");
+            }
+            return 0;
+        }
+        Console.Error.WriteLine("usage: stage FILE STAGE KEY VALUE | loop FILE | append LOG ANALYTICS TAG COUNT");
         return 2;
     }
 }

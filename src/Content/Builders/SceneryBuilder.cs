@@ -56,7 +56,7 @@ public static class SceneryBuilder
     private const float _houseSetBack = 1f;
     private const float _propClearance = 1.6f;
     private const float _finishClearance = 7f;
-    private const float _gateClearance = 3f;
+    private const float _gateClearance = 4f;
 
     /// <summary>
     /// Lays the scenery of a route, given in running order, under the root. It is built once per

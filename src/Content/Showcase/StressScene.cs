@@ -9,10 +9,11 @@ using Foamstrike.Engine.Rendering;
 namespace Foamstrike.Content.Showcase;
 
 /// <summary>
-/// The benchmark's scene, built in code: a walled arena with 20 ragdolls of 11 bones and 80 props
-/// (300 bodies in all), blasts going off in turn so the pile never settles, 1,000 particles that fly
-/// free and about 500 more that strike the world and leave marks, and a contact counter on every
-/// body. The game's assets must be installed first (<see cref="GameContent.Install"/>).
+/// The benchmark's scene, built in code: a closed arena (walls, glass above them, a glass lid) with
+/// 20 ragdolls of 11 bones and 80 props (300 bodies in all), blasts going off in turn so the pile
+/// never settles, 1,000 particles that fly free and about 500 more that strike the world and leave
+/// marks, and a contact counter on every body. The game's assets must be installed first
+/// (<see cref="GameContent.Install"/>).
 /// </summary>
 public sealed class StressScene : ISceneSource
 {
@@ -26,8 +27,17 @@ public sealed class StressScene : ISceneSource
 
     private const int BlastCount = 8;
 
-    /// <summary>metres from the centre to the arena's walls</summary>
-    private const float HalfSize = 8f;
+    /// <summary>metres from the centre to the inner faces of the arena's walls</summary>
+    public const float ArenaHalfSize = 8f;
+
+    /// <summary>metres from the floor to the underside of the arena's glass lid</summary>
+    public const float ArenaHeight = 4.5f;
+
+    /// <summary>metres, of the walls, the glass and the lid</summary>
+    public const float WallThickness = 0.5f;
+
+    /// <summary>metres: the mint walls' height; glass goes on from there to the lid</summary>
+    private const float WallHeight = 1.6f;
 
     public string Name => SceneName;
 
@@ -57,7 +67,7 @@ public sealed class StressScene : ISceneSource
         Material[] colours = [Find(host, "Tomato"), Find(host, "Sunflower"), Find(host, "Teal"), Find(host, "SkyBlue"), Find(host, "Lilac")];
         for (int i = 0; i < PropCount; i++)
         {
-            var at = new Vector3(random.Range(-HalfSize + 1f, HalfSize - 1f), random.Range(0.5f, 4f), random.Range(-HalfSize + 1f, HalfSize - 1f));
+            var at = new Vector3(random.Range(-ArenaHalfSize + 1f, ArenaHalfSize - 1f), random.Range(0.5f, 4f), random.Range(-ArenaHalfSize + 1f, ArenaHalfSize - 1f));
             SceneObject prop = (i % 3) switch
             {
                 0 => host.Instantiate(crate, at, random.Rotation(), holder.Node),
@@ -129,20 +139,35 @@ public sealed class StressScene : ISceneSource
         floorRenderer.Mesh = MeshBuilder.Box(new Vector3(40f, 1f, 40f));
         floorRenderer.SetMaterials(Find(host, "Sand"));
         Material wall = Find(host, "Mint");
+        // The blasts throw bodies higher than the walls (7 m was seen, and a body that left slid off
+        // the floor for good), so clear panes and a clear lid close the box. They sit on the layer ray
+        // casts skip, so sprays pass them and leave no marks in the air.
+        var glass = new Material("ArenaGlass", new Rgba(0.8f, 0.95f, 1f, 0.1f)) { Transparent = true };
+        float span = 2f * ArenaHalfSize + WallThickness * 2f;
+        float paneHeight = ArenaHeight - WallHeight;
         for (int i = 0; i < 4; i++)
         {
             bool alongX = i < 2;
             float side = i % 2 == 0 ? -1f : 1f;
-            var size = alongX ? new Vector3(2f * HalfSize + 1f, 1.6f, 0.5f) : new Vector3(0.5f, 1.6f, 2f * HalfSize + 1f);
-            var piece = new SceneObject(host, "Wall");
-            piece.Node.SetParent(arena.Node, keepWorldPlacement: false);
-            piece.Node.LocalPosition = alongX ? new Vector3(0f, 0.8f, side * HalfSize) : new Vector3(side * HalfSize, 0.8f, 0f);
-            piece.AddComponent<BoxCollider>().Size = size;
-            var renderer = piece.AddComponent<MeshRenderer>();
-            renderer.Mesh = MeshBuilder.RoundedBox(size, 0.1f);
-            renderer.SetMaterials(wall);
+            float middle = side * (ArenaHalfSize + WallThickness / 2f);
+            Vector3 across = alongX ? new Vector3(0f, 0f, middle) : new Vector3(middle, 0f, 0f);
+            Vector3 Size(float height) => alongX ? new Vector3(span, height, WallThickness) : new Vector3(WallThickness, height, span);
+            Block(host, arena, "Wall", across + new Vector3(0f, WallHeight / 2f, 0f), Size(WallHeight), wall, Layers.Default, rounded: true);
+            Block(host, arena, "Glass", across + new Vector3(0f, WallHeight + paneHeight / 2f, 0f), Size(paneHeight), glass, Layers.IgnoreRaycast, rounded: false);
         }
+        Block(host, arena, "Lid", new Vector3(0f, ArenaHeight + WallThickness / 2f, 0f), new Vector3(span, WallThickness, span), glass, Layers.IgnoreRaycast, rounded: false);
         return arena;
+    }
+
+    private static void Block(GameHost host, SceneObject arena, string name, Vector3 at, Vector3 size, Material material, int layer, bool rounded)
+    {
+        var piece = new SceneObject(host, name) { Layer = layer };
+        piece.Node.SetParent(arena.Node, keepWorldPlacement: false);
+        piece.Node.LocalPosition = at;
+        piece.AddComponent<BoxCollider>().Size = size;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.Mesh = rounded ? MeshBuilder.RoundedBox(size, 0.1f) : MeshBuilder.Box(size);
+        renderer.SetMaterials(material);
     }
 
     private static SceneObject Prop(GameHost host, SceneObject holder, string name, Vector3 at, Mesh mesh, Material material, Action<SceneObject> collider)

@@ -188,10 +188,10 @@ public static class LevelUiBuilder
         return animator;
     }
 
-    /// <summary>The next weapon to unlock, over the next button; it only shows, pressing does nothing.</summary>
+    /// <summary>The next weapon to unlock, beside the hero as the finish frames him; it only shows, pressing does nothing.</summary>
     private static SwapWeaponButton BuildWeaponButton(GameHost host, UiRect panel)
     {
-        UiRect rect = Element(panel, "WeaponUnlock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -580f), new Vector2(150f, 150f));
+        UiRect rect = Element(panel, "WeaponUnlock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(215f, -620f), new Vector2(150f, 150f));
         UiImage background = rect.SceneObject.Add(new UiImage { Colour = Palette.Cream });
         background.Sprite = host.Assets.Get<Sprite>("RoundedButton");
         CustomButton press = rect.SceneObject.AddComponent<CustomButton>();
@@ -215,18 +215,20 @@ public static class LevelUiBuilder
     {
         UiRect box = Element(safe, "Tutorials", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
 
-        // The start hint: a hand showing the level weapon's gesture, low on the screen.
-        UiRect hint = Element(box, "StartHint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 275f), new Vector2(520f, 240f));
+        // The start hint: a hand showing the level weapon's gesture low on the screen, and its
+        // words under the title, clear of the hero and of the ground in front of him.
+        UiRect hint = Element(box, "StartHint", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
         hint.SceneObject.AddComponent<CanvasGroup>();
-        UiRect track = Element(hint, "Track", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(420f, 84f));
+        UiRect gesture = Element(hint, "Gesture", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(520f, 240f));
+        UiRect track = Element(gesture, "Track", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(420f, 84f));
         track.SceneObject.AddComponent<CanvasGroup>();
         track.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = host.Assets.Get<Sprite>(UiArt.DragTrack);
-        UiRect ripple = Element(hint, "Ripple", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(150f, 150f));
+        UiRect ripple = Element(gesture, "Ripple", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(150f, 150f));
         ripple.SceneObject.Add(new CanvasGroup { Alpha = 0f });
         ripple.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = host.Assets.Get<Sprite>(UiArt.Ring);
-        UiRect hand = Element(hint, "Hand", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), UiArt.GloveTip, Vector2.Zero, new Vector2(128f, 160f));
+        UiRect hand = Element(gesture, "Hand", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), UiArt.GloveTip, Vector2.Zero, new Vector2(128f, 160f));
         hand.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = host.Assets.Get<Sprite>(UiArt.Glove);
-        UiRect labelRect = Element(hint, "Label", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 60f));
+        UiRect labelRect = Element(hint, "Words", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -250f), new Vector2(680f, 60f));
         UiText label = Text(labelRect, "", HintSize);
         label.ShrinkToFit = true;
         Animator hintAnimator = AddAnimator(hint, UiControllers.StartHint);

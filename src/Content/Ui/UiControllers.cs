@@ -25,7 +25,7 @@ public static class UiControllers
     public const string WeaponCard = "UiWeaponCard";
 
     /// <summary>Where the menu buttons rest, in their panel (anchored at its bottom centre).</summary>
-    public static readonly Vector2 MenuButtonRest = new(0f, 250f);
+    public static readonly Vector2 MenuButtonRest = new(0f, 185f);
 
     /// <summary>Where the outcome word rests, under the level number.</summary>
     public static readonly Vector2 StateTitleRest = new(0f, -190f);
@@ -154,20 +154,20 @@ public static class UiControllers
     {
         const float sweep = 150f;
         AnimationClip drag = Clip("HoldAndDrag", 2f).Loop()
-            .Property("Hand", _rect, _position,
+            .Property("Gesture/Hand", _rect, _position,
                 Concat(Vectors(0f, 1f, new Vector2(-sweep, 0f), new Vector2(sweep, 0f), EaseInOut),
                        Vectors(1f, 1f, new Vector2(sweep, 0f), new Vector2(-sweep, 0f), EaseInOut)))
-            .Property("Hand", _rect, _scale, Hold(new Vector2(0.9f)))
-            .Property("Track", _group, _alpha, Hold(1f))
-            .Property("Ripple", _group, _alpha, Hold(0f))
+            .Property("Gesture/Hand", _rect, _scale, Hold(new Vector2(0.9f)))
+            .Property("Gesture/Track", _group, _alpha, Hold(1f))
+            .Property("Gesture/Ripple", _group, _alpha, Hold(0f))
             .Property("", _group, _alpha, Hold(1f))
             .Build();
         AnimationClip tap = Clip("Tap", 1.1f).Loop()
-            .Property("Hand", _rect, _position, Hold(Vector2.Zero))
-            .Property("Hand", _rect, _scale, (0f, Vector2.One), (0.18f, new Vector2(0.82f)), (0.36f, Vector2.One), (1.1f, Vector2.One))
-            .Property("Ripple", _rect, _scale, Vectors(0.18f, 0.6f, new Vector2(0.3f), new Vector2(1.4f), EaseOut))
-            .Property("Ripple", _group, _alpha, (0f, 0f), (0.18f, 0.9f), (0.78f, 0f), (1.1f, 0f))
-            .Property("Track", _group, _alpha, Hold(0f))
+            .Property("Gesture/Hand", _rect, _position, Hold(Vector2.Zero))
+            .Property("Gesture/Hand", _rect, _scale, (0f, Vector2.One), (0.18f, new Vector2(0.82f)), (0.36f, Vector2.One), (1.1f, Vector2.One))
+            .Property("Gesture/Ripple", _rect, _scale, Vectors(0.18f, 0.6f, new Vector2(0.3f), new Vector2(1.4f), EaseOut))
+            .Property("Gesture/Ripple", _group, _alpha, (0f, 0f), (0.18f, 0.9f), (0.78f, 0f), (1.1f, 0f))
+            .Property("Gesture/Track", _group, _alpha, Hold(0f))
             .Property("", _group, _alpha, Hold(1f))
             .Build();
         AnimationClip gone = Clip("Disappear", 0.3f)

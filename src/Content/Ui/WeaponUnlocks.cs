@@ -2,6 +2,7 @@ using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Rendering;
+using Foamstrike.Content.Weapons;
 using Foamstrike.UI;
 
 namespace Foamstrike.Content.Ui;
@@ -14,14 +15,14 @@ public static class WeaponUnlocks
 {
     public const string TableName = "WeaponUnlocks";
 
-    // Weapon, icon colours, nozzles, level that unlocks it.
-    private static readonly (string Name, Rgba Body, Rgba Tank, int Nozzles, int Level)[] _weapons =
+    // Weapon object, icon, icon colours, nozzles, level that unlocks it.
+    private static readonly (string Weapon, string Icon, Rgba Body, Rgba Tank, int Nozzles, int Level)[] _weapons =
     [
-        ("WeaponIconFoamGun", Palette.PlayerShirt, Palette.Foam, 1, 1),
-        ("WeaponIconPistols", Palette.Teal, Palette.Foam, 2, 4),
-        ("WeaponIconBlaster", Palette.Tomato, Palette.Sunflower, 1, 7),
-        ("WeaponIconShotgun", Palette.ConfettiPink, Palette.Foam, 3, 10),
-        ("WeaponIconBubblegun", Palette.Lilac, Palette.ConfettiPink, 1, 13),
+        (WeaponsBuilder.HoldGunName, "WeaponIconFoamGun", Palette.PlayerShirt, Palette.Foam, 1, 1),
+        (WeaponsBuilder.PistolsName, "WeaponIconPistols", Palette.Teal, Palette.Foam, 2, 4),
+        (WeaponsBuilder.TapGunName, "WeaponIconBlaster", Palette.Tomato, Palette.Sunflower, 1, 7),
+        (WeaponsBuilder.ShotgunName, "WeaponIconShotgun", Palette.ConfettiPink, Palette.Foam, 3, 10),
+        (WeaponsBuilder.BubblegunName, "WeaponIconBubblegun", Palette.Lilac, Palette.ConfettiPink, 1, 13),
     ];
 
     public static void Register(GameHost host)
@@ -29,10 +30,10 @@ public static class WeaponUnlocks
         var rows = new WeaponUnlock[_weapons.Length];
         for (int i = 0; i < _weapons.Length; i++)
         {
-            var (name, body, tank, nozzles, level) = _weapons[i];
+            var (weapon, name, body, tank, nozzles, level) = _weapons[i];
             Sprite icon = UiArt.BuildWeaponIcon(name, body, tank, nozzles);
             host.Assets.Add(icon);
-            rows[i] = new WeaponUnlock { Icon = icon, UnlockLevel = level };
+            rows[i] = new WeaponUnlock { Weapon = weapon, Icon = icon, UnlockLevel = level };
         }
         var table = new WeaponUnlockTable { Name = TableName };
         table.Set("_weapons", rows);

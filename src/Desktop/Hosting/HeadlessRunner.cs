@@ -34,6 +34,7 @@ public static class HeadlessRunner
         {
             session.BeforeFrame();
             session.Host.RunFrame(FrameTime);
+            session.Observer.EndFrame();
         }
         // Stopping at a frame limit the caller asked for is a normal end; the safety net is not.
         bool timedOut = session.Options.Frames is null && finished < levels;

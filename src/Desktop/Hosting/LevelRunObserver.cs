@@ -8,6 +8,11 @@ namespace Foamstrike.Desktop.Hosting;
 /// Watches each loaded level's events hub from outside and records how the level ended, for the
 /// headless run's report lines. It only listens; it never drives the game.
 /// </summary>
+/// <remarks>
+/// Nothing in a line depends on where among the hub's listeners it stands: the level is taken when
+/// the level starts, and a kill reported later in the frame the level ended in still counts, so a
+/// listener that ends the level on a death before this one hears of it changes nothing.
+/// </remarks>
 public sealed class LevelRunObserver
 {
     private readonly GameHost _host;
@@ -17,6 +22,8 @@ public sealed class LevelRunObserver
     private long _startFrame;
     private double _startTime;
     private bool _finished;
+    private long _finishFrame;
+    private bool _unannounced;
 
     public LevelRunObserver(GameHost host)
     {
@@ -24,7 +31,7 @@ public sealed class LevelRunObserver
         host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>Raised once per level that ended in a win or a loss.</summary>
+    /// <summary>Raised once per level that ended in a win or a loss, by <see cref="EndFrame"/> after the frame it ended in.</summary>
     public event Action<LevelRunResult>? LevelFinished;
 
     public List<LevelRunResult> Results { get; } = new();
@@ -71,11 +78,26 @@ public sealed class LevelRunObserver
         _level = LevelManager.Instance?.CurrentLevel;
     }
 
+    /// <summary>Announces a level that ended in the frame just run; call after every frame.</summary>
+    public void EndFrame()
+    {
+        if (_unannounced)
+        {
+            _unannounced = false;
+            LevelFinished?.Invoke(Results[^1]);
+        }
+    }
+
     private void OnEnemyDie(bool counts)
     {
-        if (counts)
+        if (!counts)
         {
-            _kills++;
+            return;
+        }
+        _kills++;
+        if (_finished && _host.Time.FrameCount == _finishFrame)
+        {
+            Results[^1] = Results[^1] with { Kills = _kills };
         }
     }
 
@@ -101,7 +123,8 @@ public sealed class LevelRunObserver
             Built: CountBuilt(),
             TrapKills: CountTrapKills());
         Results.Add(run);
-        LevelFinished?.Invoke(run);
+        _finishFrame = _host.Time.FrameCount;
+        _unannounced = true;
     }
 
     // Read off the level's structures when it ends: a whole-scene look, once per level.

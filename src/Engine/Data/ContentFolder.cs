@@ -31,6 +31,11 @@ public sealed class ContentFolder
             fault = "the path is empty";
             return false;
         }
+        if (relativePath.Contains('\0'))
+        {
+            fault = "the path holds a NUL character";
+            return false;
+        }
         if (relativePath.Contains('\\'))
         {
             fault = $"the path '{relativePath}' uses '\\'; write folders with '/'";

@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Foamstrike.Engine.Data;
 
@@ -70,6 +73,11 @@ internal sealed class JsonSource : IDisposable
             error = $"{displayName}:{line}:{column}: malformed JSON: {TrimPosition(e.Message)}";
             return null;
         }
+        catch (MalformedTextException e)
+        {
+            error = $"{source.Locate(e.Offset)}: malformed text: {e.Message}";
+            return null;
+        }
         error = null;
         return source;
     }
@@ -109,6 +117,10 @@ internal sealed class JsonSource : IDisposable
         while (reader.Read())
         {
             int offset = (int)reader.TokenStartIndex;
+            if (reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.String)
+            {
+                CheckText(reader.ValueSpan, offset + 1);
+            }
             switch (reader.TokenType)
             {
                 case JsonTokenType.PropertyName:
@@ -145,6 +157,96 @@ internal sealed class JsonSource : IDisposable
         }
     }
 
+    /// <summary>
+    /// Refuses, with its place, a text the runtime could not turn into a string or a path could not
+    /// hold: bytes that are not UTF-8, an escape of half a surrogate pair, the NUL character.
+    /// </summary>
+    /// <param name="raw">The text between its quotes, escapes as written.</param>
+    /// <param name="start">Where the text starts in the file.</param>
+    private static void CheckText(ReadOnlySpan<byte> raw, int start)
+    {
+        if (!Utf8.IsValid(raw))
+        {
+            throw new MalformedTextException(start + FirstInvalidByte(raw), "these bytes are not UTF-8; save the file as UTF-8");
+        }
+        for (int i = raw.IndexOf((byte)'\\'); i >= 0 && i < raw.Length - 1; i = NextEscape(raw, i))
+        {
+            if (raw[i + 1] != (byte)'u' || !TryHex(raw, i + 2, out int unit))
+            {
+                continue;
+            }
+            if (unit == 0)
+            {
+                throw new MalformedTextException(start + i, "\\u0000 is the NUL character, which no text here may hold");
+            }
+            bool high = unit is >= 0xD800 and <= 0xDBFF, low = unit is >= 0xDC00 and <= 0xDFFF;
+            if (high && i + 7 < raw.Length && raw[i + 6] == (byte)'\\' && raw[i + 7] == (byte)'u'
+                && TryHex(raw, i + 8, out int next) && next is >= 0xDC00 and <= 0xDFFF)
+            {
+                i += 6; // the pair's low half is sound
+                continue;
+            }
+            if (high || low)
+            {
+                throw new MalformedTextException(start + i, $"\\u{unit:X4} is half of a surrogate pair with no other half, so it is no character");
+            }
+        }
+    }
+
+    private static int NextEscape(ReadOnlySpan<byte> raw, int at)
+    {
+        // Skip the escaped character: \\u0000 in the file is a backslash, then "u0000".
+        int from = at + 2;
+        if (from >= raw.Length)
+        {
+            return -1;
+        }
+        int next = raw[from..].IndexOf((byte)'\\');
+        return next < 0 ? -1 : from + next;
+    }
+
+    private static bool TryHex(ReadOnlySpan<byte> raw, int at, out int value)
+    {
+        value = 0;
+        if (at + 4 > raw.Length)
+        {
+            return false;
+        }
+        for (int i = at; i < at + 4; i++)
+        {
+            int digit = HexDigit(raw[i]);
+            if (digit < 0)
+            {
+                return false;
+            }
+            value = value * 16 + digit;
+        }
+        return true;
+    }
+
+    private static int HexDigit(byte b) => b switch
+    {
+        >= (byte)'0' and <= (byte)'9' => b - '0',
+        >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
+        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+        _ => -1,
+    };
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> raw)
+    {
+        int at = 0;
+        while (at < raw.Length)
+        {
+            OperationStatus status = Rune.DecodeFromUtf8(raw[at..], out _, out int consumed);
+            if (status != OperationStatus.Done)
+            {
+                return at;
+            }
+            at += consumed;
+        }
+        return 0;
+    }
+
     private string ValuePath(Stack<Frame> containers, ref string? pendingProperty, int offset)
     {
         if (containers.Count == 0)
@@ -168,11 +270,39 @@ internal sealed class JsonSource : IDisposable
     public string WhereDuplicate(string path) =>
         _duplicateOffsets.TryGetValue(path, out int offset) ? Locate(offset) : Where(path);
 
+    /// <summary>
+    /// The runtime's message without its own position, on one line: it may quote the file, newlines and
+    /// NULs included, and every fault is one line of the report.
+    /// </summary>
     private static string TrimPosition(string message)
     {
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         string text = cut >= 0 ? message[..cut] : message;
-        return text.TrimEnd(' ', '.', '|') + ".";
+        var line = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c))
+            {
+                if (line.Length > 0 && line[^1] != ' ')
+                {
+                    line.Append(' ');
+                }
+            }
+            else if (char.IsControl(c))
+            {
+                line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                line.Append(c);
+            }
+        }
+        return line.ToString().TrimEnd(' ', '.', '|') + ".";
+    }
+
+    private sealed class MalformedTextException(int offset, string message) : Exception(message)
+    {
+        public int Offset { get; } = offset;
     }
 
     private sealed class Frame(string path, HashSet<string>? keys)

@@ -8,16 +8,18 @@ namespace Foamstrike.Engine.Storage;
 /// <c>2025-03-01 14:05:09.127 +01:00 INFO Level start: 1</c>. UTF-8, texts exactly as given.
 /// </summary>
 /// <remarks>
-/// The file opens on the first line, creating its folder; every line is flushed at once so a crash
-/// loses nothing. A file that cannot be opened or written is reported once on standard error and the
-/// sink falls silent; the game goes on.
+/// The file opens on the first line, creating its folder. Each line goes to the file's end in one
+/// write, so games sharing the folder neither splice nor lose lines, and a crash loses nothing. A file
+/// that cannot be opened or written is reported once on standard error and the sink falls silent; the
+/// game goes on.
 /// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private const string _timeFormat = "yyyy-MM-dd HH:mm:ss.fff zzz";
 
     private readonly TimeProvider _clock;
-    private StreamWriter? _writer;
+    private AppendOnlyFile? _file;
+    private byte[] _line = new byte[256];
     private bool _failed;
 
     public FileLogSink(string filePath, TimeProvider? clock = null)
@@ -36,14 +38,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         try
         {
-            StreamWriter writer = _writer ??= Open();
-            writer.Write(_clock.GetLocalNow().ToString(_timeFormat, CultureInfo.InvariantCulture));
-            writer.Write(' ');
-            writer.Write(LevelName(level));
-            writer.Write(' ');
-            writer.Write(message);
-            writer.Write('\n');
-            writer.Flush();
+            AppendOnlyFile file = _file ??= AppendOnlyFile.Open(FilePath);
+            string text = $"{_clock.GetLocalNow().ToString(_timeFormat, CultureInfo.InvariantCulture)} {LevelName(level)} {message}\n";
+            int length = Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (_line.Length < length)
+            {
+                _line = new byte[length];
+            }
+            file.Append(_line.AsSpan(0, Encoding.UTF8.GetBytes(text, _line)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -52,22 +54,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Nothing waits: every line was written whole when it came.</summary>
     public void Flush()
     {
-        try
-        {
-            _writer?.Flush();
-        }
-        catch (IOException)
-        {
-            _failed = true;
-        }
     }
 
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
+        _file?.Dispose();
+        _file = null;
     }
 
     internal static string LevelName(LogLevel level) => level switch
@@ -76,11 +71,4 @@ public sealed class FileLogSink : ILogSink, IDisposable
         LogLevel.Warning => "WARNING",
         _ => "ERROR",
     };
-
-    private StreamWriter Open()
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-    }
 }

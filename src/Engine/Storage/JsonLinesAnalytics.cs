@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Foamstrike.Engine.Storage;
@@ -10,12 +11,14 @@ namespace Foamstrike.Engine.Storage;
 /// Lines look like
 /// <c>{"event":"level_start","level":"level_1","measure_fps":true,"skin":"","game_type":""}</c> and
 /// <c>{"event":"level_finish","level":"level_1","result":0,"playtime":41,"reason":"","enemy":"","game_type":""}</c>.
-/// The file and its folder are created on the first report; each line is flushed to the disk before
-/// the call returns. A report that cannot be written is logged as an error and dropped.
+/// The file and its folder are created on the first report; each line goes to the file's end in one
+/// write, so games sharing the folder lose no report, and is flushed to the disk before the call
+/// returns. A report that cannot be written is logged as an error and dropped.
 /// </remarks>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     private readonly Log? _log;
+    private readonly ArrayBufferWriter<byte> _line = new(256);
 
     public JsonLinesAnalytics(string filePath, Log? log = null)
     {
@@ -60,9 +63,8 @@ public sealed class JsonLinesAnalytics : IAnalytics
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            using (var writer = new Utf8JsonWriter(stream))
+            _line.ResetWrittenCount();
+            using (var writer = new Utf8JsonWriter(_line))
             {
                 writer.WriteStartObject();
                 writer.WriteString("event", report.Event);
@@ -82,8 +84,10 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 writer.WriteString("game_type", report.GameType);
                 writer.WriteEndObject();
             }
-            stream.WriteByte((byte)'\n');
-            stream.Flush(flushToDisk: true);
+            _line.Write("\n"u8);
+            using AppendOnlyFile file = AppendOnlyFile.Open(FilePath);
+            file.Append(_line.WrittenSpan);
+            file.FlushToDisk();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Foamstrike.Engine.Core;
 
 namespace Foamstrike.Flow;
@@ -11,6 +12,10 @@ public sealed class LevelManager : Behaviour
     private const string _saveLevelKey = "CurrentLevel";
     private const string _buildableTutorialKey = "BuildableWasPassed";
     private const string _noLevelScenesText = "В списке сцен нет ни одного уровня.";
+    private const string _damagedLevelText = "Сохранённый номер уровня {0} повреждён (допустимы номера от 1 до {1}); играется первый уровень.";
+
+    /// <summary>The highest level a save may hold; a win there stays there.</summary>
+    private const int _maxLevel = 1_000_000;
 
     /// <summary>
     /// Launch mode. Ноль - обычный запуск. Меньше нуля - будет загружен первый уровень и сделан сброс
@@ -22,6 +27,9 @@ public sealed class LevelManager : Behaviour
     /// <summary>Level of a test launch; runtime only.</summary>
     private int _currentTestLevel;
 
+    /// <summary>The damaged stored value already warned about, so reading it again says nothing.</summary>
+    private int? _reportedDamagedLevel;
+
     /// <summary>The launch mode; a test launch from the command line sets it before the first frame.</summary>
     public int LaunchMode
     {
@@ -32,7 +40,10 @@ public sealed class LevelManager : Behaviour
     /// <summary>The running game's level manager; none when it was launched from a level scene.</summary>
     public static LevelManager? Instance => HostSingletons.Current<LevelManager>();
 
-    /// <summary>The level the player is on, counting from 1: the test level, else the stored one, else 1.</summary>
+    /// <summary>
+    /// The level the player is on, counting from 1: the test level, else the stored one, else 1. A
+    /// stored value outside 1 to 1,000,000 is damage: warned about once and played as level 1.
+    /// </summary>
     public int CurrentLevel
     {
         get
@@ -41,7 +52,21 @@ public sealed class LevelManager : Behaviour
             {
                 return _currentTestLevel;
             }
-            return Host.Preferences.HasKey(_saveLevelKey) ? Host.Preferences.GetInt(_saveLevelKey) : 1;
+            if (!Host.Preferences.HasKey(_saveLevelKey))
+            {
+                return 1;
+            }
+            int stored = Host.Preferences.GetInt(_saveLevelKey);
+            if (stored is >= 1 and <= _maxLevel)
+            {
+                return stored;
+            }
+            if (_reportedDamagedLevel != stored)
+            {
+                _reportedDamagedLevel = stored;
+                Host.Log.Warning(string.Format(CultureInfo.InvariantCulture, _damagedLevelText, stored, _maxLevel));
+            }
+            return 1;
         }
     }
 
@@ -84,10 +109,13 @@ public sealed class LevelManager : Behaviour
     {
         if (_loadSpecificLevel > 0)
         {
-            _currentTestLevel++;
+            if (_currentTestLevel < _maxLevel)
+            {
+                _currentTestLevel++;
+            }
             return;
         }
-        Host.Preferences.SetInt(_saveLevelKey, CurrentLevel + 1);
+        Host.Preferences.SetInt(_saveLevelKey, Math.Min(CurrentLevel, _maxLevel - 1) + 1);
     }
 
     /// <summary>Marks the build tutorial as passed.</summary>
@@ -107,8 +135,6 @@ public sealed class LevelManager : Behaviour
         {
             return 0;
         }
-        // A stored level below 1 is damage, not a level: play level 1 rather than reload this scene.
-        number = Math.Max(number, 1);
         if (number <= count - 1)
         {
             return number;

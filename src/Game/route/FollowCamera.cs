@@ -31,10 +31,6 @@ public sealed class FollowCamera : Behaviour
     [Designer(Min = 0)]
     private float _turnSharpness = 2f;
 
-    /// <summary>Height above his feet the view is about, world units: scenery between it and the lens fades.</summary>
-    [Designer(Min = 0)]
-    private float _focusHeight = 1.1f;
-
     /// <summary>Where the rig eases to once he has won, from him, in his heading's frame (x right, z ahead).</summary>
     [Designer]
     private Vector3 _finishOffset = new(0f, -1.8f, -1.8f);
@@ -47,11 +43,15 @@ public sealed class FollowCamera : Behaviour
     [Designer(Min = 0)]
     private float _finishSharpness = 1.5f;
 
+    /// <summary>Height above his feet the view is about, world units: scenery between it and the lens fades.</summary>
+    [Designer(Min = 0)]
+    private float _focusHeight = 1.1f;
+
     private float _yaw;
     private Vector3 _focus;
+    private Camera? _camera;
     private bool _won;
     private float _finishWeight;
-    private Camera? _camera;
     private EventsManager? _events;
 
     /// <summary>0 while he runs, easing to 1 after a win: how far into the finish framing the rig is.</summary>

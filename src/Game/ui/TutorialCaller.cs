@@ -9,6 +9,8 @@ namespace Foamstrike.UI;
 /// </summary>
 public sealed class TutorialCaller : Behaviour
 {
+    private const string _noTutorialsText = "В сцене нет TutorialsManager, подсказка о постройке не появится.";
+
     [Designer]
     private string _tutorialText = "SHOOT TO BUILD";
 
@@ -18,7 +20,14 @@ public sealed class TutorialCaller : Behaviour
     /// <summary>This caller's hint is the one on screen.</summary>
     public bool TutorialShowing => _tutorialShowing;
 
-    protected override void OnCreate() => _tutorialsManager = Host.FindComponent<TutorialsManager>(includeInactive: true);
+    protected override void OnCreate()
+    {
+        _tutorialsManager = Host.FindComponent<TutorialsManager>(includeInactive: true);
+        if (_tutorialsManager is null)
+        {
+            Host.Log.Warning(SceneObject.Path + ": " + _noTutorialsText);
+        }
+    }
 
     [Callable]
     public void EnableTutorial()

@@ -201,9 +201,9 @@ public class SceneryTests
             Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
                 && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
             Assert.Equal(new Vector3(72, 0, 84), end.Position);
-            // The route's confetti, not the combat pools' emitters waiting at the origin.
-            List<ParticleEmitter> confetti = world.Host.FindComponents<Waypoint>().SelectMany(w => w.Confetti).ToList();
-            Assert.NotEmpty(confetti);
+            // The finish's confetti moved with it (the level's pooled foam effects wait at the origin).
+            List<ParticleEmitter> confetti = world.Host.FindComponents<ParticleEmitter>().Where(c => c.Name == ConfettiBuilder.NozzleName).ToList();
+            Assert.Equal(2, confetti.Count);
             Assert.All(confetti, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
         }
         finally

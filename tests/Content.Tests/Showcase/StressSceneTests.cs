@@ -1,3 +1,4 @@
+using System.Numerics;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Particles;
 using Foamstrike.Engine.Physics;
@@ -33,5 +34,32 @@ public sealed class StressSceneTests
         // The blasts keep the pile awake.
         Assert.True(world.Host.Physics.AwakeBodyCount > 200, $"{world.Host.Physics.AwakeBodyCount} awake");
         Assert.Empty(world.Errors);
+    }
+
+    // Blasts threw bodies over the walls; they slid off the floor and fell for ever.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Arena_HoldsEveryBody_ForTheBenchsWholeRun(int seed)
+    {
+        using var world = new ContentWorld(seed);
+        Assert.True(world.Host.LoadSceneNow(new StressScene()), string.Join('\n', world.Errors));
+        List<Rigidbody> bodies = world.Host.FindComponents<Rigidbody>();
+        Assert.Equal(StressScene.BodyCount, bodies.Count);
+        // A body may be pressed into a wall for a moment; it has left only once its centre is past the
+        // wall's middle (the floor's is half a metre down).
+        const float side = StressScene.ArenaHalfSize + StressScene.WallThickness / 2f;
+        const float top = StressScene.ArenaHeight + StressScene.WallThickness / 2f;
+        // The bench's 300 warm-up frames and its 1,200 measured ones.
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            world.RunFrames(1);
+            foreach (Rigidbody body in bodies)
+            {
+                Vector3 p = body.WorldCenterOfMass;
+                bool inside = MathF.Abs(p.X) < side && MathF.Abs(p.Z) < side && p.Y > -0.5f && p.Y < top;
+                Assert.True(inside, $"frame {frame}: {body.SceneObject.Name} left the arena, at {p} moving {body.Velocity}");
+            }
+        }
     }
 }

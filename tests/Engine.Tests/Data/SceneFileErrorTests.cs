@@ -79,6 +79,48 @@ public sealed class SceneFileErrorTests
         Assert.Matches(expectedStart, line);
     }
 
+    // A file's second line, one byte per character (the first line is "{ 'objects': [" and the last
+    // "] }"), and the message with its place. Columns count characters: "é" (C3 A9) is one.
+    [Theory]
+    [InlineData("{ \"name\": \"caf\xc3\xa9 \xff\" }", "level.json:2:17: malformed text: these bytes are not UTF-8")]
+    [InlineData("{ \"name\": \"ab\xe2\x82\" }", "level.json:2:14: malformed text: these bytes are not UTF-8")]
+    [InlineData("{ \"na\xc0\xafme\": 1 }", "level.json:2:6: malformed text: these bytes are not UTF-8")]
+    [InlineData("{ \"name\": \"a\\uD83D\" }", "level.json:2:13: malformed text: \\uD83D is half of a surrogate pair")]
+    [InlineData("{ \"name\": \"a\\uDE00\\uD83D\" }", "level.json:2:13: malformed text: \\uDE00 is half of a surrogate pair")]
+    [InlineData("{ \"prefab\": \"Enemy\\u0000\" }", "level.json:2:19: malformed text: \\u0000 is the NUL character")]
+    [InlineData("{ \"imports\": 1, \"x\\u0000\": 1 }", "level.json:2:19: malformed text: \\u0000 is the NUL character")]
+    [InlineData("{ \"name\": tru\u0000e,\n \"tag\": 1 }", "level.json:2:14: malformed JSON: 'tru\\u0000e, \"tag\": 1 }")]
+    public void TextTheRuntimeCannotRead_IsRefusedWithItsPlace(string line, string expected)
+    {
+        using var data = new DataFixture();
+        byte[] bytes = [.. "{ \"objects\": [\n"u8, .. line.Select(c => (byte)c), .. "\n] }"u8];
+        File.WriteAllBytes(Path.Combine(data.Content, "level.json"), bytes);
+        Assert.True(data.Loader.TryOpen("level.json", out var file, out string? error), error);
+
+        Assert.False(file!.TryBuild(data.Host, new Foamstrike.Engine.Core.Scene(data.Host, "level", -1), out error));
+
+        Assert.True(error!.StartsWith(expected, StringComparison.Ordinal), error);
+        Assert.DoesNotContain('\n', error); // one fault, one line, even where the runtime quotes the file
+    }
+
+    [Fact]
+    public void PathWithANul_IsRefusedWithoutThrowing()
+    {
+        using var data = new DataFixture();
+
+        Assert.False(data.Loader.TryOpen("level\0.json", out _, out string? error));
+
+        Assert.Contains("NUL character", error);
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"pair \\uD83D\\uDE00 and a backslash \\\\u0000\" }")]
+    public void SoundEscapes_AreRead(string line)
+    {
+        using var data = new DataFixture();
+        Assert.True(data.TryBuild("{ 'objects': [\n" + line + "\n] }", out string? error), error);
+    }
+
     /// <summary>An action list on object 1 aimed at the Counter of object 0 ('c'); extra keys override the target.</summary>
     private static string Action(string entry)
     {

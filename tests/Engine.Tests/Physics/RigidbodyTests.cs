@@ -232,4 +232,33 @@ public sealed class RigidbodyTests
             Assert.Equal(i % 2 == 0 ? enter : exit, events[i]);
         }
     }
+
+    // A 5 cm ball at 150 m/s moves 3 m a step: a 10 cm wall stops it only when its sweep is tested.
+    // The last column copies the ball after the mode is set, as the scene loader does.
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true, false)]
+    public void FastSmallBall_PassesAThinWall_UnlessItsSweepIsTested(CollisionDetectionMode mode, bool copied, bool passes)
+    {
+        using var world = TestWorld.Create();
+        SceneObject wall = world.Spawn("Wall");
+        wall.Node.Position = new Vector3(0f, 0f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.1f);
+        Rigidbody ball = world.Ball(Vector3.Zero, radius: 0.05f);
+        ball.UseGravity = false;
+        ball.CollisionDetectionMode = mode;
+        if (copied)
+        {
+            Rigidbody copy = world.Host.Instantiate(ball.SceneObject).GetComponent<Rigidbody>()!;
+            ball.SceneObject.Destroy();
+            ball = copy;
+        }
+        world.Steps(1);
+        ball.Velocity = new Vector3(0f, 0f, 150f);
+
+        world.Steps(4);
+
+        Assert.Equal(passes, ball.Position.Z > 5f);
+    }
 }

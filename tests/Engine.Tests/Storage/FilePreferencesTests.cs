@@ -64,10 +64,6 @@ public sealed class FilePreferencesTests : IDisposable
         "[1, 2, 3]",
         "7",
         "null",
-        "{\"CurrentLevel\": \"four\"}",
-        "{\"CurrentLevel\": 4.5}",
-        "{\"CurrentLevel\": 99999999999}",
-        "{\"CurrentLevel\": {\"value\": 4}}",
         "{\"CurrentLevel\": 4} trailing",
         "\u0000\u0000\u0000\u0000",
     };
@@ -93,6 +89,126 @@ public sealed class FilePreferencesTests : IDisposable
         // Play goes on and saves a sound file again.
         preferences.SetInt("CurrentLevel", 2);
         Assert.Equal(2, new FilePreferences(PrefsFile, _log).GetInt("CurrentLevel"));
+        Assert.Single(_messages);
+    }
+
+    [Fact]
+    public void ByteOrderMark_IsReadPast()
+    {
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"CurrentLevel\": 3}")]);
+
+        var preferences = new FilePreferences(PrefsFile, _log);
+
+        Assert.Equal(3, preferences.GetInt("CurrentLevel"));
+        Assert.Empty(_messages);
+        Assert.Null(preferences.SetAsidePath);
+    }
+
+    // A key the game does not know, with a value that is not a whole number, as JSON.
+    [Theory]
+    [InlineData("\"Volume\": 0.5")]
+    [InlineData("\"Name\": \"Анна\"")]
+    [InlineData("\"Seen\": [1, 2, 3]")]
+    [InlineData("\"Window\": {\"width\": 540, \"tall\": true}")]
+    [InlineData("\"Big\": 99999999999")]
+    [InlineData("\"Muted\": false")]
+    [InlineData("\"Nothing\": null")]
+    public void ForeignValues_AreKeptInTheFileAndIgnored(string entry)
+    {
+        File.WriteAllText(PrefsFile, "{\"CurrentLevel\": 3, " + entry + ", \"BuildableWasPassed\": 1}");
+        string key = entry[1..entry.IndexOf('"', 1)];
+
+        var preferences = new FilePreferences(PrefsFile, _log);
+
+        Assert.Equal(3, preferences.GetInt("CurrentLevel"));
+        Assert.Equal(1, preferences.GetInt("BuildableWasPassed"));
+        Assert.False(preferences.HasKey(key));
+        Assert.Equal(7, preferences.GetInt(key, 7));
+        Assert.Empty(_messages);
+        Assert.Null(preferences.SetAsidePath);
+
+        // A save writes the foreign value back unchanged.
+        preferences.SetInt("CurrentLevel", 4);
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsFile));
+        using var original = System.Text.Json.JsonDocument.Parse("{" + entry + "}");
+        Assert.True(System.Text.Json.JsonElement.DeepEquals(original.RootElement.GetProperty(key), written.RootElement.GetProperty(key)));
+        Assert.Equal(4, new FilePreferences(PrefsFile, _log).GetInt("CurrentLevel"));
+        Assert.Empty(_messages);
+    }
+
+    [Fact]
+    public void ForeignValueUnderAKeyTheGameStores_IsLoggedWhenReplaced()
+    {
+        File.WriteAllText(PrefsFile, "{\"CurrentLevel\": \"four\"}");
+        var preferences = new FilePreferences(PrefsFile, _log);
+        Assert.False(preferences.HasKey("CurrentLevel"));
+
+        preferences.SetInt("CurrentLevel", 2);
+
+        (LogLevel level, string text) = Assert.Single(_messages);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("\"four\"", text);
+        Assert.Equal(2, new FilePreferences(PrefsFile, _log).GetInt("CurrentLevel"));
+    }
+
+    // Root may read every file, so the fault is put into the reader.
+    [Theory]
+    [InlineData(typeof(UnauthorizedAccessException))]
+    [InlineData(typeof(IOException))]
+    public void FileThatCannotBeRead_IsNeverOverwritten(Type fault)
+    {
+        const string stored = "{\"CurrentLevel\": 3}";
+        File.WriteAllText(PrefsFile, stored);
+        var preferences = new FilePreferences(PrefsFile, _log, _ => throw (Exception)Activator.CreateInstance(fault, "Permission denied")!);
+
+        Assert.False(preferences.HasKey("CurrentLevel"));
+        Assert.True(preferences.SavesOff);
+        (LogLevel level, string text) = Assert.Single(_messages);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(PrefsFile, text);
+        Assert.Contains("Permission denied", text);
+
+        preferences.SetInt("CurrentLevel", 2);
+        preferences.SetInt("BuildableWasPassed", 1);
+        preferences.DeleteKey("CurrentLevel");
+
+        Assert.Equal(stored, File.ReadAllText(PrefsFile));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Equal(1, preferences.GetInt("BuildableWasPassed"));
+        Assert.Single(_messages);
+    }
+
+    // Which of the two paths a save writes is a folder.
+    [Theory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    public void FolderInPlaceOfTheFile_IsReportedOnce_AndPlayGoesOn(string suffix)
+    {
+        string folder = PrefsFile + suffix;
+        Directory.CreateDirectory(folder);
+        if (suffix.Length > 0)
+        {
+            File.WriteAllText(PrefsFile, "{\"CurrentLevel\": 3}");
+        }
+
+        var preferences = new FilePreferences(PrefsFile, _log);
+        // What the file holds is still read.
+        Assert.Equal(suffix.Length > 0 ? 3 : 1, preferences.GetInt("CurrentLevel", 1));
+        for (int level = 2; level <= 4; level++)
+        {
+            preferences.SetInt("CurrentLevel", level);
+        }
+
+        (LogLevel level1, string text) = Assert.Single(_messages);
+        Assert.Equal(LogLevel.Warning, level1);
+        Assert.Contains($"'{folder}' is a folder", text);
+        Assert.Equal(4, preferences.GetInt("CurrentLevel"));
+        Assert.True(Directory.Exists(folder));
+
+        // Once the folder is gone, saves reach the disk again.
+        Directory.Delete(folder);
+        preferences.SetInt("CurrentLevel", 5);
+        Assert.Equal(5, new FilePreferences(PrefsFile, _log).GetInt("CurrentLevel"));
         Assert.Single(_messages);
     }
 
@@ -143,8 +259,10 @@ public sealed class FilePreferencesTests : IDisposable
         var preferences = new FilePreferences(Path.Combine(blocker, GamePaths.PreferencesFileName), _log);
 
         preferences.SetInt("CurrentLevel", 5);
+        preferences.SetInt("CurrentLevel", 6);
 
-        Assert.Equal(5, preferences.GetInt("CurrentLevel"));
+        Assert.Equal(6, preferences.GetInt("CurrentLevel"));
+        // Said once, not at every save.
         Assert.Equal(LogLevel.Error, Assert.Single(_messages).Level);
     }
 

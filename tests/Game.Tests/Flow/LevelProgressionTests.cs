@@ -128,6 +128,58 @@ public sealed class LevelProgressionTests
         Assert.Equal(1, world.SceneIndex);
     }
 
+    // stored level, level played, stored after a win, warned as damaged
+    [Theory]
+    [InlineData(-5, 1, 2, true)]
+    [InlineData(0, 1, 2, true)]
+    [InlineData(int.MinValue, 1, 2, true)]
+    [InlineData(1_000_001, 1, 2, true)]
+    [InlineData(int.MaxValue, 1, 2, true)]
+    [InlineData(1, 1, 2, false)]
+    [InlineData(999_999, 999_999, 1_000_000, false)]
+    [InlineData(1_000_000, 1_000_000, 1_000_000, false)] // the last level stays the last; it never wraps
+    public void StoredLevelOutOfRange_IsDamage_PlayedAsLevelOne(int stored, int played, int storedAfterWin, bool warned)
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt("CurrentLevel", stored);
+        using FlowWorld world = new FlowWorld(preferences: preferences).Launch();
+
+        Assert.Equal(played, LevelManager.Instance!.CurrentLevel);
+        Assert.Equal(played, LevelManager.Instance.CurrentLevel);
+        Assert.Equal(played <= 9 ? played : world.SceneIndex, world.SceneIndex);
+        Assert.InRange(world.SceneIndex, 1, 9);
+        world.StartLevel();
+        world.Events.EnableVictory();
+
+        Assert.Equal(storedAfterWin, preferences.GetInt("CurrentLevel"));
+        var warnings = world.Messages.Where(m => m.Level == LogLevel.Warning).Select(m => m.Text).ToList();
+        if (warned)
+        {
+            // Once, however often the level is read, naming the value found.
+            Assert.Contains(stored.ToString(), Assert.Single(warnings));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
+        Assert.Contains(world.InfoLines, line => line == $"Level start: {played}");
+    }
+
+    // test launch level, the level after a win
+    [Theory]
+    [InlineData(999_999, 1_000_000)]
+    [InlineData(1_000_000, 1_000_000)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void TestLaunchPastTheLastLevel_NeverWraps(int launched, int afterWin)
+    {
+        using FlowWorld world = new FlowWorld(loadSpecificLevel: launched).Launch();
+        world.StartLevel();
+
+        world.Events.EnableVictory();
+
+        Assert.Equal(afterWin, LevelManager.Instance!.CurrentLevel);
+    }
+
     [Fact]
     public void SceneListWithoutLevels_LogsAnErrorAndStaysPut()
     {

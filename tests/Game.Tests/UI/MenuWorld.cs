@@ -74,7 +74,6 @@ internal sealed class MenuWorld : IDisposable
 
     private static void Build(Scene scene)
     {
-        GameHost host = scene.Host;
         scene.CreateObject("Events").AddComponent<EventsManager>();
         scene.CreateObject("Player").AddComponent<Player>();
         SceneObject cameraObject = scene.CreateObject("Camera");
@@ -118,7 +117,6 @@ internal sealed class MenuWorld : IDisposable
         scene.CreateObject("Menus").AddComponent<MenusController>()
             .Set("_defeatMenu", defeat).Set("_victoryMenu", victory).Set("_levelTitle", levelTitle)
             .Set("_killCounter", counter).Set("_homeButton", home).Set("_tutorial", tutorials).Set("_blackout", blackout);
-        _ = host;
     }
 
     private static SceneObject Child(SceneObject parent, string name)
