@@ -43,6 +43,9 @@ public sealed class PlayerView
 
     public IReadOnlyList<SeenContour> Contours => _contours;
 
+    /// <summary>The gun in his hand fires where the screen is tapped (he holds no drag-aimed gun).</summary>
+    public bool HoldsTapWeapon => _combat?.ActiveWeapon is { AimsByDrag: false };
+
     /// <summary>Reads this frame's screen.</summary>
     public void Refresh()
     {
