@@ -20,7 +20,7 @@ public sealed class AutoplayBot
         IsIdle = idle;
         _view = new PlayerView(host);
         _hands = new BotHands(host.Pointer);
-        _rules = idle ? [new TapToStartRule()] : [new TapToStartRule(), new PressNextOrRetryRule()];
+        _rules = idle ? [new TapToStartRule()] : [new TapToStartRule(), new PressNextOrRetryRule(), new BuildStructureRule()];
     }
 
     public bool IsIdle { get; }

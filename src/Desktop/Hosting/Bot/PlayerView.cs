@@ -1,7 +1,9 @@
 using System.Numerics;
+using Foamstrike.Buildables;
 using Foamstrike.Combat;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Physics;
 using Foamstrike.Engine.Rendering;
 using Foamstrike.Engine.UI;
 using Foamstrike.Enemies;
@@ -10,8 +12,8 @@ namespace Foamstrike.Desktop.Hosting.Bot;
 
 /// <summary>
 /// What a player sees this frame, read through the engine and never written: the buttons he could
-/// press, the fight's living targets where they show, and the outlines of structures waiting to be
-/// built (none until structures exist). The bot's rules decide from this alone.
+/// press, the fight's living targets where they show, and the glowing outlines of structures waiting
+/// to be built. The bot's rules decide from this alone.
 /// </summary>
 /// <remarks>Refreshed once a frame before the frame runs; its lists are reused, so it allocates nothing once warm.</remarks>
 public sealed class PlayerView
@@ -21,6 +23,7 @@ public sealed class PlayerView
     private readonly List<SeenButton> _buttons = new();
     private readonly List<SeenTarget> _targets = new();
     private readonly List<SeenContour> _contours = new();
+    private List<Buildable> _structures = new();
     private PlayerCombatController? _combat;
 
     public PlayerView(GameHost host) => _host = host;
@@ -40,6 +43,9 @@ public sealed class PlayerView
 
     public IReadOnlyList<SeenContour> Contours => _contours;
 
+    /// <summary>The gun in his hand fires where the screen is tapped (he holds no drag-aimed gun).</summary>
+    public bool HoldsTapWeapon => _combat?.ActiveWeapon is { AimsByDrag: false };
+
     /// <summary>Reads this frame's screen.</summary>
     public void Refresh()
     {
@@ -50,11 +56,12 @@ public sealed class PlayerView
             FramesInScene = 0;
             // Looked up once per scene, as a player learns once whose fight it is.
             _combat = _host.FindComponent<PlayerCombatController>();
+            _structures = _host.FindComponents<Buildable>(includeInactive: true);
         }
         FramesInScene++;
         ReadButtons();
         ReadTargets();
-        _contours.Clear();
+        ReadContours();
     }
 
     /// <summary>A visible, enabled button shows at this point: what firing must leave alone.</summary>
@@ -127,6 +134,31 @@ public sealed class PlayerView
             }
             Vector3 screen = camera.WorldToScreenPoint(target.Node.Position);
             _targets.Add(new SeenTarget(target, new Vector2(screen.X, screen.Y), screen.Z > 0f));
+        }
+    }
+
+    private void ReadContours()
+    {
+        _contours.Clear();
+        Camera? camera = _host.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+        for (int i = 0; i < _structures.Count; i++)
+        {
+            Buildable structure = _structures[i];
+            // An outline shows while its trap is out and the structure is not yet whole.
+            if (structure.IsDestroyed || structure.IsBuilt || structure.Contour is not { ActiveInHierarchy: true } contour)
+            {
+                continue;
+            }
+            Vector3 centre = structure.GetComponent<Collider>() is { IsInWorld: true } box ? box.Bounds.Center : contour.Node.Position;
+            Vector3 screen = camera.WorldToScreenPoint(centre);
+            if (screen.Z > 0f)
+            {
+                _contours.Add(new SeenContour(structure, new Vector2(screen.X, screen.Y)));
+            }
         }
     }
 }
