@@ -20,7 +20,13 @@ public sealed partial record LevelCheckFinding(string File, string Place, LogLev
         Match loader = LoaderLine().Match(message);
         if (loader.Success)
         {
-            return new LevelCheckFinding(loader.Groups["file"].Value, loader.Groups["place"].Value, severity, loader.Groups["text"].Value);
+            // The loader names the file by its full path; the designer named it as he typed it.
+            string named = loader.Groups["file"].Value;
+            if (string.Equals(Path.GetFullPath(named), Path.GetFullPath(file), StringComparison.Ordinal))
+            {
+                named = file;
+            }
+            return new LevelCheckFinding(named, loader.Groups["place"].Value, severity, loader.Groups["text"].Value);
         }
         Match component = ComponentLine().Match(message);
         if (component.Success)

@@ -165,7 +165,12 @@ public static class LevelCheckRules
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    private static string Place(Component component) => component.SceneObject.Path;
+    // Prefab instances keep their prefab's name, so the position tells two enemies apart.
+    private static string Place(Component component)
+    {
+        Vector3 p = component.SceneObject.Node.Position;
+        return string.Create(CultureInfo.InvariantCulture, $"{component.SceneObject.Path} at ({p.X:0.#}, {p.Y:0.#}, {p.Z:0.#})");
+    }
 
     private static string Format(string text, params object[] args) => string.Format(CultureInfo.InvariantCulture, text, args);
 }
