@@ -177,7 +177,15 @@ public static class ComponentReference
         {
             return $"list of {TypeName(type.GetGenericArguments()[0])}";
         }
-        return $"`{type.Name}`";
+        // A value record is written as an object of its public and designer-set fields.
+        List<string> parts = type.GetFields(BindingFlags.Instance | BindingFlags.Public).Select(f => f.Name)
+            .Union(FieldsOf(type).Select(f => f.Name)).ToList();
+        if (parts.Count > 0 && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null))
+        {
+            return $"`{type.Name}` {{ {string.Join(", ", parts)} }}";
+        }
+        // Meshes, materials, sprites, themes: what the game registers under a name.
+        return $"`{type.Name}` by name";
     }
 
     private static string Default(object? sample, MemberInfo member)
