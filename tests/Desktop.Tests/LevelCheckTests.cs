@@ -34,6 +34,7 @@ public sealed class LevelCheckTests : IDisposable
     [InlineData("hero-no_defaultSpeed.json", "Player at (0, 0, 0)", "error", "_defaultSpeed is 0, so he cannot cover the stretch from 'wp0'", "not_played", ExitCode.LevelCheckFindings)]
     [InlineData("hero-no_acceleration.json", "Player at (0, 0, 0)", "error", "_acceleration is 0", "not_played", ExitCode.LevelCheckFindings)]
     [InlineData("fight-no-target.json", "wp0 at (0, 0, 0)", "error", "no enemy the hero can fight", "not_played", ExitCode.LevelCheckFindings)]
+    [InlineData("enemy-path-no-end.json", "SmallEnemy at (0, 0, 25)", "error", "pursuit path has no end", "not_played", ExitCode.LevelCheckFindings)]
     [InlineData("no-start-waypoint.json", "scene", "error", "Не задан стартовый вейпоинт.", "not_played", ExitCode.LevelCheckFindings)]
     [InlineData("bad-field.json", "6:106: objects[2].components[0]._stopMovementThreshold", "error", "3 is out of range", "not_loaded", ExitCode.LevelNotLoaded)]
     // Warnings still let the bot play; the runner who never reaches the hero explodes short, the idler is never fought.

@@ -131,7 +131,9 @@ public static class LevelCheckRules
                 findings.Add(new(file, Place(enemy), LogLevel.Warning, NotInFightText));
             }
         }
-        // Traps: a trap with no platform under it joins here once structures are part of levels.
+        // A trap with no platform under it needs no rule here: the anvil logs its own warning
+        // ("Ловушка ... расположена не над платформой...") as it loads, and the check reports every
+        // logged line. Its fixture joins the others with the traps.
     }
 
     /// <summary>Where the hero comes to a stop on a fight's stretch: its remaining share of the path is the stop threshold.</summary>
