@@ -36,6 +36,7 @@ public sealed class LevelCheckTests : IDisposable
     [InlineData("fight-no-target.json", "wp0 at (0, 0, 0)", "error", "no enemy the hero can fight", "not_played", ExitCode.LevelCheckFindings)]
     [InlineData("enemy-path-no-end.json", "SmallEnemy at (0, 0, 25)", "error", "pursuit path has no end", "not_played", ExitCode.LevelCheckFindings)]
     [InlineData("no-start-waypoint.json", "scene", "error", "Не задан стартовый вейпоинт.", "not_played", ExitCode.LevelCheckFindings)]
+    [InlineData("no-such-level.json", "scene", "error", "there is no such scene file", "not_loaded", ExitCode.LevelNotLoaded)]
     [InlineData("bad-field.json", "6:106: objects[2].components[0]._stopMovementThreshold", "error", "3 is out of range", "not_loaded", ExitCode.LevelNotLoaded)]
     // Warnings still let the bot play; the runner who never reaches the hero explodes short, the idler is never fought.
     [InlineData("enemy-path-misses.json", "SmallEnemy at (0, 0, 25)", "warning", "path ends 6.1 m from where the hero stops for the fight at 'wp0'", "lose", ExitCode.LevelCheckFindings)]

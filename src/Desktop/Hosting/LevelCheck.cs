@@ -21,11 +21,15 @@ public static class LevelCheck
     {
         string file = options.CheckFile!;
         var findings = new List<LevelCheckFinding>();
+        LevelCheckFinding? last = null;
+        string? lastMessage = null;
         void Listen(LogLevel level, string message)
         {
             if (level is LogLevel.Warning or LogLevel.Error)
             {
-                findings.Add(LevelCheckFinding.FromLog(file, level, message));
+                last = LevelCheckFinding.FromLog(file, level, message);
+                lastMessage = message;
+                findings.Add(last);
             }
         }
         LaunchOptions play = options with
@@ -39,8 +43,12 @@ public static class LevelCheck
         using GameSession? session = GameSession.Start(play, out string? error, Listen);
         if (session is null)
         {
-            // The session's own summary repeats what the loader said above it.
-            findings.RemoveAll(f => error is not null && error.EndsWith(f.Text, StringComparison.Ordinal));
+            // The session's closing line only points at what the loader said above it; a missing
+            // file has nothing above it, so there it is the finding.
+            if (findings.Count > 1 && last is not null && lastMessage == error)
+            {
+                findings.Remove(last);
+            }
             Report(output, file, findings, "not_loaded", null);
             return ExitCode.LevelNotLoaded;
         }

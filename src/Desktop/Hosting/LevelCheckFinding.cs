@@ -29,7 +29,7 @@ public sealed partial record LevelCheckFinding(string File, string Place, LogLev
             return new LevelCheckFinding(named, loader.Groups["place"].Value, severity, loader.Groups["text"].Value);
         }
         Match component = ComponentLine().Match(message);
-        if (component.Success)
+        if (component.Success && component.Groups["place"].Value != file)
         {
             return new LevelCheckFinding(file, component.Groups["place"].Value, severity, component.Groups["text"].Value);
         }
