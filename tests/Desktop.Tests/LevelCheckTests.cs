@@ -82,3 +82,42 @@ public sealed class LevelCheckTests : IDisposable
         }
     }
 }
+
+/// <summary>Where the check says the hero stops for a fight is where he does stop.</summary>
+public sealed class HeroStopTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "foamstrike-stop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void HeroStop_IsWhereHeStandsAndWaits_InAFightThatNeverEnds()
+    {
+        // Its only enemy is switched off, so he brakes and stands there for good.
+        var options = new Cli.LaunchOptions
+        {
+            SceneFile = Path.Combine(AppContext.BaseDirectory, "CheckFixtures", "fight-no-target.json"),
+            Headless = true, Idle = true, DataDir = _data, Seed = 1,
+        };
+        using GameSession session = GameSession.Start(options, out string? error)!;
+        Assert.True(session is not null, error);
+        Route.Waypoint fight = session.Host.FindComponents<Route.Waypoint>().Single(w => w.Name == "wp0");
+        System.Numerics.Vector3 expected = LevelCheckRules.HeroStop(fight);
+
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            session.BeforeFrame();
+            session.Host.RunFrame(HeadlessRunner.FrameTime);
+        }
+
+        Route.WaypointsHandler hero = session.Host.FindComponents<Route.WaypointsHandler>().Single();
+        Assert.InRange(System.Numerics.Vector3.Distance(hero.Node.Position, expected), 0f, 0.3f);
+        Assert.InRange(expected.Z, 10f, 12f); // 70% of the 16 m stretch
+    }
+}
