@@ -41,6 +41,7 @@ public sealed class LevelCheckTests : IDisposable
     // Warnings still let the bot play; the runner who never reaches the hero explodes short, the idler is never fought.
     [InlineData("enemy-path-misses.json", "SmallEnemy at (0, 0, 25)", "warning", "path ends 6.1 m from where the hero stops for the fight at 'wp0'", "lose", ExitCode.LevelCheckFindings)]
     [InlineData("enemy-in-no-fight.json", "Enemy at (4, 0, 30)", "warning", "in no fight on the route", "win", ExitCode.Ok)]
+    [InlineData("anvil-no-platform.json", "scene", "warning", "Ловушка Anvil расположена не над платформой", "win", ExitCode.Ok)]
     public void Fixture_IsFlaggedOnceWhereTheFaultIs_AndTheSummaryCountsIt(string fixture, string place, string severity, string text, string result, ExitCode exit)
     {
         (int code, List<string> findings, JsonElement summary) = Check(fixture);

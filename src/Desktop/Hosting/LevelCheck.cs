@@ -77,15 +77,6 @@ public static class LevelCheck
         output.Flush();
     }
 
-    // The structures' counts join the run's result with the traps; until then a level builds nothing.
-    private static (int Built, int TrapKills) TrapCounts(LevelRunResult? result)
-    {
-        if (result is null)
-        {
-            return (0, 0);
-        }
-        object? built = typeof(LevelRunResult).GetProperty("Built")?.GetValue(result);
-        object? trapKills = typeof(LevelRunResult).GetProperty("TrapKills")?.GetValue(result);
-        return (built as int? ?? 0, trapKills as int? ?? 0);
-    }
+    private static (int Built, int TrapKills) TrapCounts(LevelRunResult? result) =>
+        result is null ? (0, 0) : (result.Built, result.TrapKills);
 }

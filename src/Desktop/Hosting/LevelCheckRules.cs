@@ -133,7 +133,7 @@ public static class LevelCheckRules
         }
         // A trap with no platform under it needs no rule here: the anvil logs its own warning
         // ("Ловушка ... расположена не над платформой...") as it loads, and the check reports every
-        // logged line. Its fixture joins the others with the traps.
+        // logged line (fixture anvil-no-platform.json).
     }
 
     /// <summary>Where the hero comes to a stop on a fight's stretch: its remaining share of the path is the stop threshold.</summary>
