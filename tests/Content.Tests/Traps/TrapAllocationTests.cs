@@ -19,6 +19,7 @@ public sealed class TrapAllocationTests
 
     private static long Measure(FightWorld fight, int frames, Action? everyFrame = null)
     {
+        using var window = Engine.Tests.AllocationWindow.Start();
         long start = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
