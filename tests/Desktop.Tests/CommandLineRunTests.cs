@@ -117,6 +117,19 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(shades.Count >= 12, $"only {shades.Count} shades in the bench's picture");
     }
 
+    [Theory]
+    // the bot's flag, the result the first fight level (scene 2, the hold gun on three rushers) must end in
+    [InlineData("--autoplay", "win")]
+    [InlineData("--idle", "lose")]
+    public void FightLevel_IsWonByTheBot_AndLostWhenNobodyFires(string bot, string result)
+    {
+        (int code, string stdout, string err) = Run(null, "--headless", "--level", "2", bot, "--seed", "5", "--data-dir", _directory);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
+        Assert.Contains($"\"result\": \"{result}\"", line);
+        Assert.Contains(result == "win" ? "\"kills\": 3" : "\"kills\": 0", line);
+    }
+
     [Fact]
     public void HeadlessRunThatNeverFinishesItsLevel_EndsOnTheSafetyLimit_WithAFailure()
     {
