@@ -96,6 +96,27 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(code == 0, err);
     }
 
+    [Fact]
+    public void FightBench_IsPlayedByTheBot_AndItsLineCountsTheFoamTheKillsAndTheStatues()
+    {
+        (int code, string stdout, string err) = Run(null, "--bench", "fight", "--headless", "--frames", "600", "--seed", "1");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
+        Assert.Contains("\"scene\": \"fight\"", line);
+        int Figure(string key)
+        {
+            int at = line.IndexOf($"\"{key}\": ", StringComparison.Ordinal);
+            Assert.True(at >= 0, $"no {key} in {line}");
+            string rest = line[(at + key.Length + 4)..];
+            return int.Parse(rest[..rest.IndexOfAny([',', '}'])]);
+        }
+        // Ten seconds of fighting after the warm-up: foam lands all the time, enemies freeze and shatter.
+        Assert.True(Figure("hits") >= 200, line);
+        Assert.True(Figure("enemy_hits") >= 50, line);
+        Assert.True(Figure("kills") >= 3, line);
+        Assert.True(Figure("statues") >= 3, line);
+    }
+
     [WindowFact]
     public void BenchInTheWindow_WritesItsPictureAndItsLine()
     {
