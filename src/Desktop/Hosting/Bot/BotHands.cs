@@ -27,9 +27,6 @@ public sealed class BotHands
     /// <summary>The rule keeping the finger down until it lifts it; none for a timed touch.</summary>
     public IBotRule? HeldBy { get; private set; }
 
-    /// <summary>Where the finger is (or was last).</summary>
-    public Vector2 At => _at;
-
     /// <summary>Touches the game made through these hands so far.</summary>
     public int Presses { get; private set; }
 

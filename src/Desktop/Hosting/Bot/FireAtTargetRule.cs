@@ -50,12 +50,6 @@ public sealed class FireAtTargetRule : IBotRule
 
     public string Name => "fire at a target";
 
-    /// <summary>The learned correction of a hold weapon's aim, degrees (yaw, pitch).</summary>
-    public Vector2 HoldFix => new(_yawFix, _pitchFix);
-
-    /// <summary>The learned correction of a tap, game-view pixels.</summary>
-    public Vector2 TapFix => _tapFix;
-
     public bool TryAct(PlayerView view, BotHands hands)
     {
         if (view.Scene != _scene)
@@ -68,7 +62,8 @@ public sealed class FireAtTargetRule : IBotRule
         Weapon? weapon = view.Weapon;
         int slot = _frame % HistoryFrames;
         _aimed[slot] = false;
-        if (weapon?.ShootParticles is not { } muzzle || view.Camera is not { } camera || !PickAim(view, out Vector3 point))
+        // A menu that offers to go on or retry means the fight is over, whatever still stands.
+        if (weapon?.ShootParticles is not { } muzzle || view.Camera is not { } camera || MenuShows(view) || !PickAim(view, out Vector3 point))
         {
             _target = null;
             if (hands.HeldBy == this)
@@ -81,6 +76,19 @@ public sealed class FireAtTargetRule : IBotRule
         _aimedAt[slot] = point;
         _aimed[slot] = true;
         return weapon is HoldWeapon hold ? Drag(view, hands, hold, muzzle, point) : TapAt(view, hands, camera, point);
+    }
+
+    private static bool MenuShows(PlayerView view)
+    {
+        IReadOnlyList<SeenButton> buttons = view.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (PressNextOrRetryRule.IsNextOrRetry(buttons[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Forget()
