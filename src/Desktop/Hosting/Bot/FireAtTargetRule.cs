@@ -39,10 +39,10 @@ public sealed class FireAtTargetRule : IBotRule
     private readonly bool[] _aimed = new bool[HistoryFrames];
     private Scene? _scene;
     private int _frame;
+    private int _lastTapFrame;
     private Foamstrike.Enemies.Target? _target;
     private int _part;
     private int _framesOnPart;
-    private int _framesSinceTap = TapIntervalFrames;
     private float _yawFix;
     private float _pitchFix;
     private Vector2 _tapFix;
@@ -57,11 +57,15 @@ public sealed class FireAtTargetRule : IBotRule
             _scene = view.Scene;
             Forget();
         }
-        _frame++;
-        _framesSinceTap++;
+        // Frames of the scene, counted whether or not the hands were free to ask this rule.
+        int frame = view.FramesInScene;
+        for (int f = Math.Max(_frame + 1, frame - HistoryFrames + 1); f <= frame; f++)
+        {
+            _aimed[f % HistoryFrames] = false;
+        }
+        _frame = frame;
         Weapon? weapon = view.Weapon;
-        int slot = _frame % HistoryFrames;
-        _aimed[slot] = false;
+        int slot = frame % HistoryFrames;
         // A menu that offers to go on or retry means the fight is over, whatever still stands.
         if (weapon?.ShootParticles is not { } muzzle || view.Camera is not { } camera || MenuShows(view) || !PickAim(view, out Vector3 point))
         {
@@ -97,7 +101,8 @@ public sealed class FireAtTargetRule : IBotRule
         _target = null;
         _yawFix = _pitchFix = 0f;
         _tapFix = Vector2.Zero;
-        _framesSinceTap = TapIntervalFrames;
+        _frame = 0;
+        _lastTapFrame = -TapIntervalFrames;
     }
 
     // The nearest enemy that is not already freezing, kept for a while; its head, left leg, right leg in turn.
@@ -249,7 +254,7 @@ public sealed class FireAtTargetRule : IBotRule
     // Taps at a steady pace, each on the point where it shows, moved by what the landings taught.
     private bool TapAt(PlayerView view, BotHands hands, Camera camera, Vector3 point)
     {
-        if (_framesSinceTap < TapIntervalFrames)
+        if (_frame - _lastTapFrame < TapIntervalFrames)
         {
             return false;
         }
@@ -260,7 +265,7 @@ public sealed class FireAtTargetRule : IBotRule
         {
             return false;
         }
-        _framesSinceTap = 0;
+        _lastTapFrame = _frame;
         return true;
     }
 
