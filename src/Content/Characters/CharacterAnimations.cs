@@ -82,10 +82,11 @@ public static class CharacterAnimations
             .RotationEuler(CharacterBuilder.LegRPath, (0f, new Vector3(25, 0, 0)), (q, new Vector3(85, 0, 0)), (2 * q, new Vector3(15, 0, 0)),
                 (3 * q, new Vector3(10, 0, 0)), (c, new Vector3(25, 0, 0)))
             .RotationEuler(CharacterBuilder.ArmLPath, (0f, new Vector3(30, 0, -8)), (2 * q, new Vector3(-45, 0, -8)), (c, new Vector3(30, 0, -8)))
-            // The gun arm swings little and keeps the hand near its idle angle, so the gun points ahead, not up.
+            // The gun arm swings little, and its forearm makes up for the body's lean: the gun points ahead
+            // within a few degrees all through the stride, not up and down.
             .RotationEuler(CharacterBuilder.ArmRPath, (0f, new Vector3(-42, 0, 8)), (2 * q, new Vector3(-28, 0, 8)), (c, new Vector3(-42, 0, 8)))
             .RotationEuler(CharacterBuilder.ForearmLPath, (0f, new Vector3(-80, 0, 0)), (c, new Vector3(-80, 0, 0)))
-            .RotationEuler(CharacterBuilder.ForearmRPath, (0f, new Vector3(-60, 0, 0)), (c, new Vector3(-60, 0, 0)))
+            .RotationEuler(CharacterBuilder.ForearmRPath, (0f, new Vector3(-70, 0, 0)), (c, new Vector3(-70, 0, 0)))
             .Build();
     }
 
