@@ -99,7 +99,7 @@ public sealed class CommandLineRunTests : IDisposable
     [Fact]
     public void FightBench_IsPlayedByTheBot_AndItsLineCountsTheFoamTheKillsAndTheStatues()
     {
-        (int code, string stdout, string err) = Run(null, "--bench", "fight", "--headless", "--frames", "600", "--seed", "1");
+        (int code, string stdout, string err) = Run(null, "--bench", "fight", "--headless", "--seed", "1");
         Assert.True(code == 0, $"exit {code}: {err}");
         string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
         Assert.Contains("\"scene\": \"fight\"", line);
@@ -110,11 +110,11 @@ public sealed class CommandLineRunTests : IDisposable
             string rest = line[(at + key.Length + 4)..];
             return int.Parse(rest[..rest.IndexOfAny([',', '}'])]);
         }
-        // Ten seconds of fighting after the warm-up: foam lands all the time, enemies freeze and shatter.
-        Assert.True(Figure("hits") >= 200, line);
-        Assert.True(Figure("enemy_hits") >= 50, line);
-        Assert.True(Figure("kills") >= 3, line);
-        Assert.True(Figure("statues") >= 3, line);
+        // Twenty seconds of fighting after the warm-up: foam lands all the time, enemies freeze and shatter.
+        Assert.True(Figure("hits") >= 600, line);
+        Assert.True(Figure("enemy_hits") >= 100, line);
+        Assert.True(Figure("kills") >= 5, line);
+        Assert.True(Figure("statues") >= 5, line);
     }
 
     [WindowFact]
