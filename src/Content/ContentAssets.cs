@@ -17,5 +17,6 @@ public static class ContentAssets
         host.Assets.Add(UiSprites.RoundedButton());
         host.Assets.Add(UiSprites.RestartIcon());
         Levels.SceneryThemes.Register(host);
+        Ui.LevelUiBuilder.RegisterAssets(host);
     }
 }

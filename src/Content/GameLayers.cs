@@ -44,5 +44,9 @@ public static class GameLayers
         physics.IgnoreLayerCollision(Ragdoll, Enemy);
         physics.IgnoreLayerCollision(Ragdoll, BodyPart);
         physics.IgnoreLayerCollision(Ragdoll, Player);
+        // Structures stand aside of the fight: enemies run through them, a falling anvil passes their
+        // carrying capsules to strike the bones, and loose parts fly out of their structure's box.
+        physics.IgnoreLayerCollision(Buildable, Enemy);
+        physics.IgnoreLayerCollision(Buildable, Ragdoll);
     }
 }

@@ -2,6 +2,7 @@ using Foamstrike.Content.Characters;
 using Foamstrike.Content.Enemies;
 using Foamstrike.Content.Foam;
 using Foamstrike.Content.Showcase;
+using Foamstrike.Content.Traps;
 using Foamstrike.Engine.Core;
 
 namespace Foamstrike.Content;
@@ -15,6 +16,10 @@ public static class Prefabs
     public const string Enemy = EnemyBuilder.PrefabName;
     public const string SmallEnemy = EnemyBuilder.SmallPrefabName;
     public const string CombatPools = CombatPoolsBuilder.PrefabName;
+    public const string Anvil = TrapsBuilder.AnvilName;
+    public const string Barrel = TrapsBuilder.BarrelName;
+    public const string Pipe = TrapsBuilder.PipeName;
+    public const string Bridge = TrapsBuilder.BridgeName;
 
     public static void Register(GameHost host)
     {
@@ -28,5 +33,7 @@ public static class Prefabs
         EnemyBuilder.Register(host.Prefabs);
         StatueBuilder.Register(host.Prefabs);
         CombatPoolsBuilder.Register(host.Prefabs);
+        Ui.LevelUiBuilder.RegisterPrefabs(host.Prefabs);
+        TrapsBuilder.Register(host.Prefabs);
     }
 }

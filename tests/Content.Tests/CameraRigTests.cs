@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Input;
 using Foamstrike.Engine.Rendering;
 using Foamstrike.Flow;
 
@@ -7,6 +8,28 @@ namespace Foamstrike.Content.Tests;
 
 public class CameraRigTests
 {
+    [Fact]
+    public void Camera_IsFocusedOnTheHerosChest_WhereverHeRuns()
+    {
+        using var world = new ContentWorld();
+        world.Host.LoadSceneNow(1);
+        world.RunFrames(5);
+        Camera camera = world.Host.MainCamera!;
+        Player player = world.Host.FindComponent<Player>()!;
+        Assert.Equal(player.Node.Position + new Vector3(0f, 1.1f, 0f), camera.FocusPoint);
+
+        // Under way the rig eases after him; the focus stays on him, not on the rig.
+        var middle = new Vector2(world.Host.Screen.Width / 2f, world.Host.Screen.Height / 2f);
+        world.Host.Pointer.Enqueue(PointerEventKind.Down, middle);
+        world.RunFrames(2);
+        world.Host.Pointer.Enqueue(PointerEventKind.Up, middle);
+        Vector3 start = player.Node.Position;
+        world.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(start, player.Node.Position) > 3f, "he did not start running");
+        Assert.True(Vector3.Distance(camera.Node.Parent!.Parent!.Position, player.Node.Position) > 0.05f, "the rig does not trail him");
+        Assert.Equal(player.Node.Position + new Vector3(0f, 1.1f, 0f), camera.FocusPoint);
+    }
+
     [Fact]
     public void Defeat_ShakesTheCameraThenLiftsIt()
     {

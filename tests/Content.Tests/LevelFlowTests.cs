@@ -57,7 +57,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void RestartButton_ReportsTheRestart_AndReloadsTheSameLevel()
+    public void HomeButton_ReportsTheRestart_AndReloadsTheSameLevel()
     {
         using var world = new ContentWorld();
         world.Host.LoadSceneNow(0);
@@ -66,7 +66,7 @@ public class LevelFlowTests
         Scene before = world.Host.Scenes.ActiveScene!;
         world.RunSeconds(2.5f);
 
-        Tap(world, CenterOf(world, "RestartButton"));
+        Tap(world, CenterOf(world, "HomeButton"));
 
         Assert.Equal(2, world.Analytics.Reports.Count);
         AnalyticsReport finish = world.Analytics.Reports[1];

@@ -134,7 +134,7 @@ public sealed class AutoplayBotTests
 
         Assert.Equal(
             new[] { menu.Shown.SceneObject, menu.Restart.SceneObject },
-            view.Buttons.Select(b => b.Button.SceneObject).ToArray());
+            view.Buttons.Select(b => ((Component)b.Button).SceneObject).ToArray());
         SeenButton next = view.Buttons[0];
         Assert.Equal(new Vector2(360f, 260f), next.ScreenRect.Center);
         Assert.True(PressNextOrRetryRule.IsNextOrRetry(next));

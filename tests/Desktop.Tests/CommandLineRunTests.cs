@@ -7,7 +7,10 @@ using Foamstrike.Flow;
 
 namespace Foamstrike.Desktop.Tests;
 
+// Some runs open a window: two windows made at the same moment under Xvfb can crash raylib's start
+// (no GL functions), so these wait their turn with the other window tests.
 /// <summary>The executable's behaviour at its edges, run as a player or a tool would run it.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class CommandLineRunTests : IDisposable
 {
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "foamstrike-cli-" + Guid.NewGuid().ToString("N"));

@@ -84,8 +84,9 @@ public sealed class LevelScreenshotTests : IDisposable
         }
         Assert.True(white > 800 && dark > 300, $"title band: {white} white and {dark} dark pixels");
 
-        // The ground: sand shades (red over green over blue) and the checker's two tones near the bottom.
-        var near = image.Average(100, 900, 3);
+        // The ground: sand shades (red over green over blue) and the checker's two tones near the bottom
+        // (below the start hint's words).
+        var near = image.Average(100, 945, 3);
         Assert.True(near.R > near.G && near.G > near.B && near.R > 180, $"ground should be sand, got {near}");
         var tones = new HashSet<int>();
         for (int x = 10; x < 530; x += 20)

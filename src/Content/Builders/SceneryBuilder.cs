@@ -825,6 +825,8 @@ public static class SceneryBuilder
             renderer.Mesh = MeshBuilder.Merge(meshName, parts.ToArray());
             renderer.SetMaterials(_paint);
             renderer.CastsBlobShadow = shadow;
+            // What stands up from the ground (houses, props) may fade out of the camera's way; floors never do.
+            renderer.MayFade = shadow;
             return renderer;
         }
 

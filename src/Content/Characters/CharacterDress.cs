@@ -47,7 +47,7 @@ public static class CharacterDress
             // Long sleeves, so the big skin-coloured hands read as hands.
             Dress(bones["Forearm" + side], shirt, MeshPart.At(MeshBuilder.Capsule(0.062f, 0.3f), new Vector3(0, -0.13f, 0)));
             Dress(Child(bones["Forearm" + side], HandName + side), skin,
-                MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.11f, 0.13f, 0.12f), 0.05f), new Vector3(0, -0.33f, 0.01f)));
+                MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.11f, 0.13f, 0.12f), 0.05f, 1), new Vector3(0, -0.33f, 0.01f)));
             Dress(bones["UpLeg" + side], trousers, MeshPart.At(MeshBuilder.Capsule(0.09f, 0.44f), new Vector3(0, -0.2f, 0)));
             Dress(bones["Leg" + side], trousers, MeshPart.At(MeshBuilder.Capsule(0.075f, 0.44f), new Vector3(0, -0.21f, 0)));
             Dress(bones["Foot" + side], shoes, MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.12f, 0.09f, 0.26f), 0.04f), new Vector3(0, -0.045f, 0.05f)));
@@ -63,20 +63,21 @@ public static class CharacterDress
     // brow; the face the patch that wears the face texture.
     private static void DressHead(SceneObject head, Material skin, Material hair, Material face)
     {
-        Mesh ball = MeshBuilder.Sphere(1f, 8, 16);
+        // Vertices cost twice in software GL (gathered on the CPU, shaded by llvmpipe): small parts stay coarse.
+        Mesh ball = MeshBuilder.Sphere(1f, 6, 12), nub = MeshBuilder.Sphere(1f, 4, 8);
         Vector3 c = HeadCenter;
         Dress(head, skin,
             MeshPart.At(ball, c, Quaternion.Identity, new Vector3(HeadRadius)),
-            MeshPart.At(MeshBuilder.Capsule(0.068f, 0.2f), new Vector3(0, 0.04f, 0)),
-            MeshPart.At(ball, c + new Vector3(-HeadRadius, -0.01f, -0.01f), Quaternion.Identity, new Vector3(0.03f, 0.05f, 0.04f)),
-            MeshPart.At(ball, c + new Vector3(HeadRadius, -0.01f, -0.01f), Quaternion.Identity, new Vector3(0.03f, 0.05f, 0.04f)),
-            MeshPart.At(ball, c + new Vector3(0f, -0.015f, HeadRadius + 0.01f), Quaternion.Identity, new Vector3(0.038f, 0.034f, 0.034f)));
+            MeshPart.At(MeshBuilder.Capsule(0.068f, 0.2f, 2, 8), new Vector3(0, 0.04f, 0)),
+            MeshPart.At(nub, c + new Vector3(-HeadRadius, -0.01f, -0.01f), Quaternion.Identity, new Vector3(0.03f, 0.05f, 0.04f)),
+            MeshPart.At(nub, c + new Vector3(HeadRadius, -0.01f, -0.01f), Quaternion.Identity, new Vector3(0.03f, 0.05f, 0.04f)),
+            MeshPart.At(nub, c + new Vector3(0f, -0.015f, HeadRadius + 0.01f), Quaternion.Identity, new Vector3(0.038f, 0.034f, 0.034f)));
         // Tilted back so it reaches low at the nape and stops above the brows in front.
         Mesh cap = CapMesh.Build(HairName, HeadRadius * 1.09f, new Vector3(0f, 1f, -0.4f), 84f, _ => Vector2.Zero,
-            rings: 7, segments: 20, lip: 0.9f);
+            rings: 5, segments: 16, lip: 0.9f);
         Dress(Child(head, HairName), hair,
             MeshPart.At(cap, c),
-            MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.2f, 0.075f, 0.12f), 0.035f), c + new Vector3(0.015f, 0.165f, 0.09f),
+            MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.2f, 0.075f, 0.12f), 0.035f, 1), c + new Vector3(0.015f, 0.165f, 0.09f),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f), Vector3.One));
         SceneObject patch = Child(head, FaceName);
         patch.Node.LocalPosition = c;

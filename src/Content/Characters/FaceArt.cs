@@ -96,8 +96,8 @@ public static class FaceArt
         {
             case FaceExpression.Hit:
                 // Squeezed shut: a chevron pointing at the nose.
-                face.Line(x - side * e, y + e * 0.9f, x + side * e * 0.7f, y, _stroke, _ink);
-                face.Line(x + side * e * 0.7f, y, x - side * e, y - e * 0.9f, _stroke, _ink);
+                face.Line(x + side * e, y + e * 0.9f, x - side * e * 0.7f, y, _stroke, _ink);
+                face.Line(x - side * e * 0.7f, y, x + side * e, y - e * 0.9f, _stroke, _ink);
                 return;
             case FaceExpression.Dead:
                 face.Line(x - e, y + e, x + e, y - e, _stroke, _ink);

@@ -20,7 +20,9 @@ public sealed class AutoplayBot
         IsIdle = idle;
         _view = new PlayerView(host);
         _hands = new BotHands(host.Pointer);
-        _rules = idle ? [new TapToStartRule()] : [new TapToStartRule(), new PressNextOrRetryRule(), new FireAtTargetRule()];
+        _rules = idle
+            ? [new TapToStartRule()]
+            : [new TapToStartRule(), new PressNextOrRetryRule(), new BuildStructureRule(), new FireAtTargetRule()];
     }
 
     public bool IsIdle { get; }

@@ -1,3 +1,4 @@
+using Foamstrike.Buildables;
 using Foamstrike.Engine.Core;
 using Foamstrike.Flow;
 
@@ -118,11 +119,18 @@ public sealed class LevelRunObserver
             Result: result,
             Playtime: Playtime(),
             Frames: _host.Time.FrameCount - _startFrame + 1,
-            Kills: _kills);
+            Kills: _kills,
+            Built: CountBuilt(),
+            TrapKills: CountTrapKills());
         Results.Add(run);
         _finishFrame = _host.Time.FrameCount;
         _unannounced = true;
     }
+
+    // Read off the level's structures when it ends: a whole-scene look, once per level.
+    private int CountBuilt() => _host.FindComponents<Buildable>(includeInactive: true).Count(b => b.IsBuilt);
+
+    private int CountTrapKills() => _host.FindComponents<Trap>(includeInactive: true).Sum(t => t.Kills);
 
     // With the level manager the hub has reported a playtime, and the line must say the same; its
     // timer counts from the frame after the start. Without it the hub times nothing, so count here.

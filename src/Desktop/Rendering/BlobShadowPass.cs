@@ -29,7 +29,7 @@ internal sealed class BlobShadowPass
 
     public int LastCount { get; private set; }
 
-    public void Draw(GameHost host, TextureCache textures, SceneLighting lighting, long frame)
+    public void Draw(GameHost host, TextureCache textures, SceneLighting lighting, SceneryFade fade, long frame)
     {
         IReadOnlyList<MeshRenderer> renderers = host.Renderers.MeshRenderers;
         Texture2D disc = textures.Get(_disc, frame);
@@ -49,7 +49,9 @@ internal sealed class BlobShadowPass
             Vector3 center = (min + max) * 0.5f;
             // Half the footprint's diagonal: the shadow peeks out all round a box's base.
             float radius = 0.5f * MathF.Sqrt((max.X - min.X) * (max.X - min.X) + (max.Z - min.Z) * (max.Z - min.Z)) * 1.05f;
-            if (AddShadow(host, renderer.SceneObject, new Vector3(center.X, min.Y + 0.05f, center.Z), min.Y, radius, 1f, lighting))
+            // A piece faded out of the camera's way takes its shadow with it.
+            float opacity = renderer.MayFade ? fade.Current(renderer) : 1f;
+            if (AddShadow(host, renderer.SceneObject, new Vector3(center.X, min.Y + 0.05f, center.Z), min.Y, radius, opacity, lighting))
             {
                 drawn++;
             }

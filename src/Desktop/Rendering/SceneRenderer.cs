@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly OpaqueBatch _batch = new();
     private readonly DrawPoses _poses = new();
     private readonly BlobShadowPass _shadows = new();
+    private readonly SceneryFade _fade = new();
     private readonly ParticlePass _particles;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<OpaqueDraw> _opaque = new();
@@ -93,6 +94,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the last frame's shadows came from the shadow map.</summary>
     public bool LastUsedShadowMap => _mapThisFrame;
 
+    /// <summary>Scenery drawn see-through in the last frame, being near the lens or in the way of the camera's focus.</summary>
+    public int LastFaded { get; private set; }
+
     /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
     public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
 
@@ -110,9 +114,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         LastMeshDraws = 0;
         LastCulled = 0;
+        LastFaded = 0;
         _mapThisFrame = camera is not null && Lighting.Shadows == ShadowMode.Map && EnsureShadowMap(host);
         if (camera is not null)
         {
+            _fade.BeginFrame(camera.Node.Position, camera.Node.Forward, camera.FocusPoint, host.Time.UnscaledDeltaTime, _frame);
             Collect(host, camera);
             if (_mapThisFrame)
             {
@@ -133,6 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _meshes.Sweep(_frame);
             _textures.Sweep(_frame);
+            _fade.Sweep(_frame);
         }
     }
 
@@ -236,15 +243,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             IReadOnlyList<EngineMaterial> materials = renderer.SharedMaterials;
+            // Scenery in the way or at the lens joins the see-through draws; out of sight it keeps its shadow-map place.
+            float opacity = seen && renderer.MayFade ? _fade.Opacity(renderer, mesh, world) : 1f;
+            if (opacity < 1f)
+            {
+                LastFaded++;
+            }
             for (int m = 0; m < materials.Count; m++)
             {
                 EngineMaterial material = materials[m];
-                if (material.Transparent || material.Color.A < 0.999f)
+                if (opacity < 1f || material.Transparent || material.Color.A < 0.999f)
                 {
-                    if (seen)
+                    if (seen && opacity > 0.01f)
                     {
                         float distance = Vector3.DistanceSquared(eye, world.Translation);
-                        _transparent.Add(new TransparentDraw(renderer, m, distance));
+                        _transparent.Add(new TransparentDraw(renderer, m, distance, opacity));
                     }
                     continue;
                 }
@@ -336,11 +349,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (!_mapThisFrame)
         {
-            _shadows.Draw(host, _textures, Lighting, _frame);
+            _shadows.Draw(host, _textures, Lighting, _fade, _frame);
         }
 
         _particles.Begin();
-        CollectParticles(host);
+        CollectParticles(host, eye);
         _particles.Draw(camera.ViewMatrix, Lighting);
 
         if (_transparent.Count > 0)
@@ -353,7 +366,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 TransparentDraw draw = _transparent[i];
                 if (draw.Renderer.Mesh is { } mesh && _meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
-                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.Slot], _poses.WorldOf(draw.Renderer.Node));
+                    EngineMaterial material = draw.Renderer.SharedMaterials[draw.Slot];
+                    Matrix4x4 world = _poses.WorldOf(draw.Renderer.Node);
+                    if (draw.Opacity < 1f)
+                    {
+                        DrawFaded(gpu, material, world, draw.Opacity, depthFirst: draw.Slot == 0);
+                    }
+                    else
+                    {
+                        DrawMesh(gpu, material, world);
+                    }
                 }
             }
             Rlgl.DrawRenderBatchActive();
@@ -367,8 +389,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    // The live emitters' particles, by how each emitter wants them drawn.
-    private void CollectParticles(GameHost host)
+    // The live emitters' particles, by how each emitter wants them drawn; near the lens they
+    // shrink and fade, so a confetti square never fills the view.
+    private void CollectParticles(GameHost host, Vector3 eye)
     {
         IReadOnlyList<ParticleEmitter> emitters = host.Particles.Emitters;
         for (int e = 0; e < emitters.Count; e++)
@@ -383,16 +406,23 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     continue;
                 }
+                float near = SceneryFade.ParticleScale(Vector3.Distance(eye, p.Position));
+                if (near <= 0f)
+                {
+                    continue;
+                }
+                float size = p.Size * near;
+                Rgba color = near < 1f ? p.Color.WithAlpha(p.Color.A * near) : p.Color;
                 switch (mode)
                 {
                     case ParticleRenderMode.Quad:
-                        _particles.AddQuad(p.Position, p.Rotation, p.Size, p.Color);
+                        _particles.AddQuad(p.Position, p.Rotation, size, color);
                         break;
                     case ParticleRenderMode.CubeChunk:
-                        _particles.AddCube(p.Position, p.Rotation, p.Size, p.Color);
+                        _particles.AddCube(p.Position, p.Rotation, size, color);
                         break;
                     default:
-                        _particles.AddSphere(p.Position, p.Size, p.Color);
+                        _particles.AddSphere(p.Position, size, color);
                         break;
                 }
             }
@@ -453,6 +483,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastMeshDraws++;
     }
 
+    // A see-through piece of scenery: its depth first, so only its front surface blends over what
+    // is behind (a house's own walls and windows do not show through each other).
+    private void DrawFaded(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 world, float opacity, bool depthFirst)
+    {
+        SetState(StateOf(material, overlay: false), RaylibColors.ToColor(material.Color.WithAlpha(material.Color.A * opacity)));
+        Matrix4x4 transform = Matrix4x4.Transpose(world);
+        if (depthFirst)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(false, false, false, false);
+            Raylib.DrawMesh(gpu, _material, transform);
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableDepthMask();
+            LastMeshDraws++;
+        }
+        Raylib.DrawMesh(gpu, _material, transform);
+        LastMeshDraws++;
+    }
+
     private void SetFrameUniforms(Vector3 eye, Rgba horizon)
     {
         _lit.SetFrame(Lighting, eye, horizon);
@@ -505,7 +554,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct OpaqueDraw(Raylib_cs.Mesh Gpu, EngineMaterial Material, Matrix4x4 World, bool Base);
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, float DistanceSquared);
+    /// <param name="Opacity">Below 1 for scenery faded out of the way.</param>
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int Slot, float DistanceSquared, float Opacity = 1f);
 
     private sealed class TransparentOrder : IComparer<TransparentDraw>
     {

@@ -12,7 +12,7 @@ namespace Foamstrike.Engine.UI;
 /// button that is on but not interactable still takes the pointer and ignores it. Canvas groups
 /// above with <see cref="CanvasGroup.Interactable"/> off make it not interactable too.
 /// </remarks>
-public sealed class Button : Behaviour, IPointerPressedHandler, IPointerReleasedHandler, IPointerClickedHandler
+public sealed class Button : Behaviour, IPointerPressedHandler, IPointerReleasedHandler, IPointerClickedHandler, IClickActions
 {
     [Designer]
     private bool _interactable = true;
@@ -53,6 +53,8 @@ public sealed class Button : Behaviour, IPointerPressedHandler, IPointerReleased
     }
 
     public ActionList OnClick => _onClick ??= new ActionList();
+
+    ActionList IClickActions.Actions => OnClick;
 
     public Graphic? TargetGraphic
     {

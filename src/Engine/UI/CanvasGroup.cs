@@ -22,7 +22,8 @@ public sealed class CanvasGroup : Behaviour, IAnimatedProperties
     [Designer]
     private bool _blocksRaycasts = true;
 
-    internal CanvasGroup? _parentGroup;
+    // Group is the nearest live group above this one.
+    internal UiPlacement _placement;
 
     public float Alpha
     {
@@ -49,7 +50,7 @@ public sealed class CanvasGroup : Behaviour, IAnimatedProperties
         {
             Host.Ui.EnsureBuilt();
             float alpha = 1f;
-            for (CanvasGroup? g = this; g is not null; g = g._parentGroup)
+            for (CanvasGroup? g = this; g is not null; g = g._placement.Group)
             {
                 alpha *= g._alpha;
             }

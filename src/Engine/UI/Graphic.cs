@@ -25,8 +25,7 @@ public abstract class Graphic : Behaviour, IAnimatedProperties
 
     private UiRect? _rect;
     private Rgba _tint = Rgba.White;
-    internal Canvas? _canvas;
-    internal CanvasGroup? _group;
+    internal UiPlacement _placement;
 
     protected Graphic(bool raycastTarget = true) => _raycastTarget = raycastTarget;
 
@@ -67,7 +66,7 @@ public abstract class Graphic : Behaviour, IAnimatedProperties
             {
                 Host.Ui.EnsureBuilt();
             }
-            return _canvas;
+            return _placement.Canvas;
         }
     }
 
@@ -81,7 +80,7 @@ public abstract class Graphic : Behaviour, IAnimatedProperties
                 Host.Ui.EnsureBuilt();
             }
             float alpha = 1f;
-            for (CanvasGroup? g = _group; g is not null; g = g._parentGroup)
+            for (CanvasGroup? g = _placement.Group; g is not null; g = g._placement.Group)
             {
                 alpha *= g.Alpha;
             }
@@ -105,7 +104,7 @@ public abstract class Graphic : Behaviour, IAnimatedProperties
     {
         get
         {
-            for (CanvasGroup? g = _group; g is not null; g = g._parentGroup)
+            for (CanvasGroup? g = _placement.Group; g is not null; g = g._placement.Group)
             {
                 if (!g.BlocksRaycasts)
                 {

@@ -150,8 +150,7 @@ public sealed class UiSystem : IComponentTracker
                 else
                 {
                     _liveGraphics.Remove(graphic);
-                    graphic._canvas = null;
-                    graphic._group = null;
+                    graphic._placement = default;
                 }
                 _dirty = true;
                 break;
@@ -163,7 +162,7 @@ public sealed class UiSystem : IComponentTracker
                 else
                 {
                     _liveGroups.Remove(group);
-                    group._parentGroup = null;
+                    group._placement = default;
                 }
                 _dirty = true;
                 break;
@@ -183,12 +182,11 @@ public sealed class UiSystem : IComponentTracker
         _canvases.Clear();
         foreach (Graphic graphic in _liveGraphics)
         {
-            graphic._canvas = null;
-            graphic._group = null;
+            graphic._placement = default;
         }
         foreach (CanvasGroup group in _liveGroups)
         {
-            group._parentGroup = GroupAbove(group.SceneObject);
+            group._placement = new UiPlacement { Group = GroupAbove(group.SceneObject) };
         }
         foreach (Canvas canvas in _liveCanvases)
         {
@@ -250,7 +248,7 @@ public sealed class UiSystem : IComponentTracker
         {
             if (components[i] is CanvasGroup { IsLive: true } g)
             {
-                g._parentGroup = group;
+                g._placement = new UiPlacement { Canvas = canvas, Group = group };
                 group = g;
                 break;
             }
@@ -259,8 +257,7 @@ public sealed class UiSystem : IComponentTracker
         {
             if (components[i] is Graphic { IsLive: true } graphic)
             {
-                graphic._canvas = canvas;
-                graphic._group = group;
+                graphic._placement = new UiPlacement { Canvas = canvas, Group = group };
                 canvas._graphics.Add(graphic);
             }
         }

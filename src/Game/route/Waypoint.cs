@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamstrike.Buildables;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
 using Foamstrike.Engine.Particles;
@@ -85,6 +86,10 @@ public sealed class Waypoint : Behaviour
     [Designer]
     private List<Target> _enemies = new();
 
+    /// <summary>Traps shown when this stretch begins.</summary>
+    [Designer]
+    private List<Trap> _traps = new();
+
     /// <summary>Effects fired as this stretch begins (the finish greets the character).</summary>
     [Designer]
     private List<ParticleEmitter> _confetti = new();
@@ -112,6 +117,8 @@ public sealed class Waypoint : Behaviour
 
     /// <summary>The stretch's targets; the same list object its targets and the combat controller hold.</summary>
     public List<Target> Enemies => _enemies;
+
+    public IReadOnlyList<Trap> Traps => _traps;
 
     public IReadOnlyList<ParticleEmitter> Confetti => _confetti;
 
@@ -174,6 +181,15 @@ public sealed class Waypoint : Behaviour
                 ClearBezierInfo();
                 CalculateDirectTrajectory();
                 break;
+        }
+    }
+
+    /// <summary>Shows every trap of this stretch, in list order.</summary>
+    public void EnableTraps()
+    {
+        foreach (Trap trap in _traps)
+        {
+            trap?.AppearCoutour();
         }
     }
 

@@ -162,6 +162,12 @@ public sealed class WaypointsHandler : Behaviour
         {
             w.LaunchConfetti();
         }
+        // The first trap of the stretch points the player at itself while the build hint is new.
+        if (w.Traps.Count > 0)
+        {
+            w.Traps[0]?.CallTutorial();
+        }
+        w.EnableTraps();
 
         for (int i = 0; i + 1 < path.Count; i++)
         {
@@ -179,6 +185,10 @@ public sealed class WaypointsHandler : Behaviour
             }
         }
 
+        if (w.Traps.Count > 0)
+        {
+            w.Traps[0]?.StopTutorial();
+        }
         _currentWaypoint = w.NextWaypoint;
         if (_currentWaypoint is { NextWaypoint: null })
         {

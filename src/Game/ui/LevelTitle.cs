@@ -41,9 +41,14 @@ public sealed class LevelTitle : Behaviour
         {
             SetLevelNumber(manager.CurrentLevel);
         }
-        else
+        else if (Host.Scenes.ActiveSceneIndex >= 0)
         {
             SetLevelNumber(Host.Scenes.ActiveSceneIndex);
+        }
+        else if (_levelNumber is not null)
+        {
+            // A scene file opened from outside the list has no number to show.
+            _levelNumber.Text = _levelName;
         }
     }
 

@@ -202,11 +202,10 @@ public class SceneryTests
             Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
                 && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
             Assert.Equal(new Vector3(72, 0, 84), end.Position);
-            // The finish's cannons stand under the last waypoint (the pools' and the gun's emitters don't move).
-            List<ParticleEmitter> cannons = world.Host.FindComponents<ParticleEmitter>()
-                .Where(c => c.Node.Root.SceneObject.GetComponent<Foamstrike.Route.Waypoint>() is not null).ToList();
-            Assert.Equal(2, cannons.Count);
-            Assert.All(cannons, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
+            // The finish's confetti moved with it (the level's pooled foam effects wait at the origin).
+            List<ParticleEmitter> confetti = world.Host.FindComponents<ParticleEmitter>().Where(c => c.Name == ConfettiBuilder.NozzleName).ToList();
+            Assert.Equal(2, confetti.Count);
+            Assert.All(confetti, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
         }
         finally
         {
@@ -226,7 +225,7 @@ public class SceneryTests
             Assert.Same(shared, Assert.Single(world.Host.FindComponents<EventsManager>()).Node.Parent!.SceneObject);
             Assert.Same(shared, Assert.Single(world.Host.FindComponents<FollowCamera>()).Node.Parent!.SceneObject);
             Assert.Same(shared.Node, Assert.Single(world.Host.FindComponents<OccludeeManager>()).Node.Parent);
-            Assert.NotNull(shared.Node.Find("Canvas/TapArea"));
+            Assert.NotNull(shared.Node.Find("LevelUi/TapArea"));
             Node hero = world.Host.FindComponent<WaypointsHandler>()!.Node;
             Assert.Same(hero, DesignerFields.Get(world.Host.FindComponent<FollowCamera>()!, "_target"));
             Assert.Same(hero, DesignerFields.Get(OccludeeManager.Instance!, "_player"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamstrike.Buildables;
 using Foamstrike.Combat;
 using Foamstrike.Engine.Animation;
 using Foamstrike.Engine.Core;
@@ -8,6 +9,7 @@ using Foamstrike.Engine.Storage;
 using Foamstrike.Enemies;
 using Foamstrike.Flow;
 using Foamstrike.Route;
+using Foamstrike.UI;
 
 namespace Foamstrike.Game.Tests.Route;
 
@@ -15,6 +17,10 @@ public class RouteRunnerTests
 {
     // A real enemy, untouched by foam: dying leaves its group and reports, as every enemy does.
     private sealed class Foe : Enemy
+    {
+    }
+
+    private sealed class PlainTrap : Trap
     {
     }
 
@@ -309,6 +315,54 @@ public class RouteRunnerTests
         Assert.Empty(scene.Route[0].Enemies);
         world.RunUntil(() => scene.Victories > 0, 8f);
         Assert.Equal(1, scene.Victories);
+    }
+
+    [Fact]
+    public void Traps_StayHiddenUntilTheirStretchBegins_ThenShowInOrder_AndOnlyTheFirstCallsTheHint_UntilTheStretchEnds()
+    {
+        using var world = new RouteWorld();
+        // The hint hub as a level has it, without the manager scene: every call shows the hint.
+        world.Wake(world.Dormant("Tutorials"));
+        world.Scene.Roots[^1].AddComponent<TutorialsManager>();
+        var traps = new List<Trap>();
+        var callers = new List<TutorialCaller>();
+        foreach (string name in new[] { "Anvil", "Barrel" })
+        {
+            SceneObject trapObject = world.Dormant(name, new(0, 0, 18));
+            TutorialCaller caller = trapObject.AddComponent<TutorialCaller>();
+            traps.Add(trapObject.AddComponent<PlainTrap>().Set("_tutorialCaller", caller));
+            callers.Add(caller);
+            world.Wake(trapObject);
+        }
+        RouteScene scene = Build(world, new (Vector3, Action<Waypoint>?)[]
+        {
+            (new(0, 0, 0), null),
+            (new(0, 0, 10), w => w.Set("_traps", traps)),
+            (new(0, 0, 20), null),
+        });
+        world.RunFrames(2);
+        Assert.All(traps, t => Assert.False(t.SceneObject.ActiveSelf));
+
+        TapToStart(scene);
+        world.RunFrames(30);
+        Assert.Same(scene.Route[0], scene.Runner.CurrentWaypoint);
+        Assert.All(traps, t => Assert.False(t.SceneObject.ActiveSelf));
+
+        for (int i = 0; i < 600 && scene.Runner.CurrentWaypoint == scene.Route[0]; i++)
+        {
+            world.RunFrames(1);
+        }
+        world.RunFrames(2);
+        Assert.Same(scene.Route[1], scene.Runner.CurrentWaypoint);
+        Assert.All(traps, t => Assert.True(t.IsShown && t.SceneObject.ActiveSelf));
+        Assert.Equal(new[] { true, false }, callers.Select(c => c.TutorialShowing));
+
+        for (int i = 0; i < 600 && scene.Runner.CurrentWaypoint == scene.Route[1]; i++)
+        {
+            world.RunFrames(1);
+        }
+        Assert.All(callers, c => Assert.False(c.TutorialShowing));
+        Assert.All(traps, t => Assert.True(t.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Foamstrike.Buildables;
 using Foamstrike.Combat;
 using Foamstrike.Core;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Mathematics;
+using Foamstrike.Engine.Physics;
 using Foamstrike.Engine.Rendering;
 using Foamstrike.Engine.UI;
 using Foamstrike.Enemies;
-using Foamstrike.Engine.Physics;
 using Foamstrike.Foams;
 
 namespace Foamstrike.Desktop.Hosting.Bot;
@@ -14,8 +15,8 @@ namespace Foamstrike.Desktop.Hosting.Bot;
 /// <summary>
 /// What a player sees this frame, read through the engine and never written: the buttons he could
 /// press, the fight's living targets and their heads and legs where they show, the gun in his hands,
-/// where foam landed since the last frame, and the outlines of structures waiting to be built (none
-/// until structures exist). The bot's rules decide from this alone.
+/// where foam landed since the last frame, and the glowing outlines of structures waiting to be built.
+/// The bot's rules decide from this alone.
 /// </summary>
 /// <remarks>Refreshed once a frame before the frame runs; its lists are reused, so it allocates nothing once warm.</remarks>
 public sealed class PlayerView
@@ -27,6 +28,7 @@ public sealed class PlayerView
     private readonly List<SeenContour> _contours = new();
     private readonly List<Vector3> _landings = new();
     private readonly List<bool> _blobShown = new();
+    private List<Buildable> _structures = new();
     private PlayerCombatController? _combat;
     private FoamPool? _foamPool;
 
@@ -59,6 +61,9 @@ public sealed class PlayerView
     /// <summary>The main camera, to turn a world point into the screen point a finger touches.</summary>
     public Camera? Camera => _host.MainCamera;
 
+    /// <summary>The gun in his hand fires where the screen is tapped (he holds no drag-aimed gun).</summary>
+    public bool HoldsTapWeapon => _combat?.ActiveWeapon is { AimsByDrag: false };
+
     /// <summary>Reads this frame's screen.</summary>
     public void Refresh()
     {
@@ -71,12 +76,13 @@ public sealed class PlayerView
             _combat = _host.FindComponent<PlayerCombatController>();
             _foamPool = _host.FindComponent<FoamPool>();
             _blobShown.Clear();
+            _structures = _host.FindComponents<Buildable>(includeInactive: true);
         }
         FramesInScene++;
         ReadButtons();
         ReadTargets();
         ReadLandings();
-        _contours.Clear();
+        ReadContours();
     }
 
     /// <summary>A visible, enabled button shows at this point: what firing must leave alone.</summary>
@@ -104,7 +110,8 @@ public sealed class PlayerView
         {
             Graphic graphic = _clickables[i];
             SceneObject? handler = _host.Ui.ClickTargetOf(graphic);
-            if (handler?.GetComponent<Button>() is not { IsLive: true } button || !button.IsInteractable() || graphic.UiRect is not { } rect)
+            if (handler?.GetComponent<IClickActions>() is not { } button || button is not Component { IsLive: true }
+                || !button.IsInteractable() || graphic.UiRect is not { } rect)
             {
                 continue;
             }
@@ -118,7 +125,7 @@ public sealed class PlayerView
         }
     }
 
-    private bool Listed(Button button)
+    private bool Listed(IClickActions button)
     {
         for (int i = 0; i < _buttons.Count; i++)
         {
@@ -211,6 +218,31 @@ public sealed class PlayerView
                 _landings.Add(blob.Node.Position);
             }
             _blobShown[i] = shown;
+        }
+    }
+
+    private void ReadContours()
+    {
+        _contours.Clear();
+        Camera? camera = _host.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+        for (int i = 0; i < _structures.Count; i++)
+        {
+            Buildable structure = _structures[i];
+            // An outline shows while its trap is out and the structure is not yet whole.
+            if (structure.IsDestroyed || structure.IsBuilt || structure.Contour is not { ActiveInHierarchy: true } contour)
+            {
+                continue;
+            }
+            Vector3 centre = structure.GetComponent<Collider>() is { IsInWorld: true } box ? box.Bounds.Center : contour.Node.Position;
+            Vector3 screen = camera.WorldToScreenPoint(centre);
+            if (screen.Z > 0f)
+            {
+                _contours.Add(new SeenContour(structure, new Vector2(screen.X, screen.Y)));
+            }
         }
     }
 }

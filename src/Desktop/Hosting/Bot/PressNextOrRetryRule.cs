@@ -14,7 +14,7 @@ public sealed class PressNextOrRetryRule : IBotRule
     /// <summary>Frames a button must stand still before it is pressed.</summary>
     public const int SteadyFrames = 15;
 
-    private Button? _candidate;
+    private IClickActions? _candidate;
     private Rect _lastRect;
     private int _steady;
 
