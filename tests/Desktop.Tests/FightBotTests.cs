@@ -12,8 +12,8 @@ namespace Foamstrike.Desktop.Tests;
 /// <summary>The bot in the fight levels of the scene list, headless: it wins them by firing, idle play loses them.</summary>
 public sealed class FightBotTests
 {
-    // The fight levels' places in the scene list.
-    private static readonly int[] _fightLevels = [2, 4, 6];
+    // The fight levels' places in the scene list: three foam fights, then two with traps.
+    private static readonly int[] _fightLevels = [2, 4, 6, 7, 8];
 
     private sealed record Outcome(bool Won, bool Lost, int Kills, int Enemies, bool HoldWeapon, bool SmallEnemy, bool Glued, bool Slowed, bool Blinded);
 
