@@ -23,6 +23,15 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        if (options.ListComponents)
+        {
+            Console.Write(ComponentReference.Text());
+            return ExitCode.Ok;
+        }
+        if (options.CheckFile is not null)
+        {
+            return LevelCheck.Run(options, Console.Out);
+        }
         // Opened once and held until the window is up: see DisplayConnection.
         DisplayConnection? display = null;
         if (!options.Headless && (display = DisplayConnection.TryOpen(out string reason)) is null)

@@ -317,6 +317,10 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--fps -1", "--fps")]
     [InlineData("--bench nosuch", "nosuch")]
     [InlineData("--headless --screenshot x.png", "--screenshot")]
+    [InlineData("--check", "--check needs a value")]
+    [InlineData("--check a.json --scene-file b.json", "--check plays its own file")]
+    [InlineData("--check a.json --idle", "--check plays its own file")]
+    [InlineData("--check a.json --screenshot x.png", "--check runs headless")]
     public void BadFlags_AreRefusedWithUsage(string flags, string word)
     {
         (int code, _, string err) = Run(null, flags.Split(' '));

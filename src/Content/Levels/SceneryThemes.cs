@@ -36,11 +36,33 @@ public static class SceneryThemes
         BuildingHeight = (6f, 13f), Seed = 37,
     };
 
+    /// <summary>A pale pavement over warm asphalt, tomato kerbs, bright shop fronts, lamps, trees and benches.</summary>
+    public static readonly SceneryTheme CityStreet = new()
+    {
+        BaseHeight = -0.15f, Base = Rgba.FromBytes(150, 150, 170), BaseFleck = Rgba.FromBytes(250, 246, 230),
+        WalkA = Palette.StoneLight, WalkB = Rgba.FromBytes(250, 214, 196), Kerb = Palette.Tomato, Support = Palette.Stone,
+        Buildings = new[] { Rgba.FromBytes(255, 226, 140), Palette.Mint, Palette.Peach, Palette.SkyBlue, Rgba.FromBytes(255, 170, 190) },
+        Props = new[] { ScenePropKind.Lamp, ScenePropKind.Tree, ScenePropKind.Bench, ScenePropKind.Lamp },
+        BuildingHeight = (8f, 15f), Seed = 41,
+    };
+
+    /// <summary>Yellow-and-cream boards over packed sand, sunflower kerbs, crates and barrels, low site huts.</summary>
+    public static readonly SceneryTheme ConstructionSite = new()
+    {
+        BaseHeight = -0.6f, Base = Palette.SandDark, BaseFleck = Palette.Sand,
+        WalkA = Palette.Sunflower, WalkB = Palette.Cream, Kerb = Rgba.FromBytes(255, 140, 60), Support = Palette.Wood,
+        Buildings = new[] { Palette.SkyBlue, Rgba.FromBytes(255, 170, 90), Palette.StoneLight, Palette.Mint },
+        Props = new[] { ScenePropKind.Crates, ScenePropKind.Barrel, ScenePropKind.Crates, ScenePropKind.Lamp },
+        BuildingHeight = (3.5f, 7f), Seed = 53,
+    };
+
     public static IReadOnlyDictionary<string, SceneryTheme> All { get; } = new Dictionary<string, SceneryTheme>(StringComparer.Ordinal)
     {
         [nameof(Boardwalk)] = Boardwalk,
         [nameof(Rooftops)] = Rooftops,
         [nameof(Canal)] = Canal,
+        [nameof(CityStreet)] = CityStreet,
+        [nameof(ConstructionSite)] = ConstructionSite,
     };
 
     public static void Register(GameHost host)

@@ -28,6 +28,9 @@ public static class CommandLine
           --shadow-map       window: real shadows from a shadow map instead of blob shadows
                              (slower under software OpenGL); headless ignores it
           --pose-hash        print a hash of every object's and particle's pose at the end
+          --check FILE       check a level file: its set-up findings, one a line, then the bot
+                             plays it headless and a JSON line sums it up
+          --list-components  every component a level may name, with its designer fields
           --help             this text
         """;
 
@@ -76,6 +79,9 @@ public static class CommandLine
                 case "--pose-hash":
                     options = options with { PoseHash = true };
                     break;
+                case "--list-components":
+                    options = options with { ListComponents = true };
+                    break;
                 case "--help":
                 case "-h":
                     options = options with { Help = true };
@@ -105,6 +111,7 @@ public static class CommandLine
                     };
                     break;
                 case "--scene-file":
+                case "--check":
                 case "--screenshot":
                 case "--data-dir":
                     if (i + 1 >= args.Length)
@@ -116,6 +123,7 @@ public static class CommandLine
                     options = flag switch
                     {
                         "--scene-file" => options with { SceneFile = value },
+                        "--check" => options with { CheckFile = value },
                         "--screenshot" => options with { Screenshot = value },
                         _ => options with { DataDir = value },
                     };
@@ -139,6 +147,17 @@ public static class CommandLine
         if (options.Level is not null && options.SceneFile is not null)
         {
             error = "--level and --scene-file exclude each other.";
+            return false;
+        }
+        if (options.CheckFile is not null && (options.Level is not null || options.SceneFile is not null || options.Bench || options.Idle))
+        {
+            // The check plays the one file it names, with the winning bot.
+            error = "--check plays its own file with the bot; it excludes --level, --scene-file, --bench and --idle.";
+            return false;
+        }
+        if (options.CheckFile is not null && options.Screenshot is not null)
+        {
+            error = "--check runs headless; it cannot take --screenshot.";
             return false;
         }
         return true;

@@ -45,5 +45,11 @@ public sealed record LaunchOptions
     /// <summary>Print a hash of every scene object's and particle's pose when the run ends.</summary>
     public bool PoseHash { get; init; }
 
+    /// <summary>A level file to check: findings, then a headless play by the bot.</summary>
+    public string? CheckFile { get; init; }
+
+    /// <summary>Print the reference of every component a level may use, then stop.</summary>
+    public bool ListComponents { get; init; }
+
     public bool Help { get; init; }
 }

@@ -24,7 +24,7 @@ public enum ExitCode
     /// <summary>The display was there but the graphics driver could not open a window or draw the game.</summary>
     GraphicsFailed = 6,
 
-    /// <summary>Kept for a level check that found set-up faults.</summary>
+    /// <summary>A level check (--check) found an error, or the bot did not win the level.</summary>
     LevelCheckFindings = 7,
 
     /// <summary>The command line could not be read (the usage text follows the complaint).</summary>

@@ -40,10 +40,12 @@ public sealed class GameSession : IDisposable
     public int LoadFailures { get; private set; }
 
     /// <summary>Sets the game up and opens its first scene; false with a message when that fails.</summary>
-    public static GameSession? Start(LaunchOptions options, out string? error)
+    /// <param name="listen">Hears the log from before the first scene loads (the level check's findings).</param>
+    public static GameSession? Start(LaunchOptions options, out string? error, Action<LogLevel, string>? listen = null)
     {
         GamePaths paths = GamePaths.Resolve(options.DataDir);
         var log = new Log();
+        log.MessageLogged += listen;
         log.AddSink(new ConsoleLogSink());
         var fileLog = new FileLogSink(paths.LogFile);
         log.AddSink(fileLog);

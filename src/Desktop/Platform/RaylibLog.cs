@@ -8,7 +8,8 @@ namespace Foamstrike.Desktop.Platform;
 
 /// <summary>
 /// raylib's warnings and errors, routed into the game's log while a window is open, and the one
-/// place that sees the graphics library fail to reach the display or open a window.
+/// place that sees the graphics library fail to reach the display, open a window or load its GL
+/// functions.
 /// </summary>
 /// <remarks>
 /// raylib carries on after such a failure and crashes a moment later, so the message it logs is
@@ -21,6 +22,9 @@ internal sealed unsafe class RaylibLog
     // raylib's own texts, as it logs them when GLFW cannot start or cannot make the window.
     internal const string GlfwInitFailedText = "GLFW: Failed to initialize GLFW";
     internal const string GlfwWindowFailedText = "GLFW: Failed to initialize Window";
+    // The window opened but its GL context was not current when the function table was loaded:
+    // every GL entry is then null and raylib's next step calls one.
+    internal const string GladFailedText = "GLAD: Cannot load OpenGL extensions";
     private const string _refusedReason = "the display refused the graphics library's connection";
     private const string _windowFailedText = "The graphics library could not open the game window. Run with --headless to play without a window.";
 
@@ -50,7 +54,7 @@ internal sealed unsafe class RaylibLog
     internal static ExitCode? FatalCode(string format) => format switch
     {
         GlfwInitFailedText => ExitCode.NoDisplay,
-        GlfwWindowFailedText => ExitCode.GraphicsFailed,
+        GlfwWindowFailedText or GladFailedText => ExitCode.GraphicsFailed,
         _ => null,
     };
 
