@@ -155,6 +155,7 @@ public sealed class AutoplayBotTests
         Assert.False(hands.Tap(view, new Vector2(360f, 260f)));
         Assert.False(hands.Tap(view, new Vector2(360f, 660f)));
         Assert.False(hands.Hold(view, new Vector2(300f, 230f), 30));
+        Assert.False(hands.HoldDown(view, new Vector2(360f, 260f), new FireAtTargetRule()));
         menu.Host.RunFrame(1f / 60f);
         Assert.False(menu.Host.Pointer.Pressed);
         Assert.Equal(0, hands.Presses);
@@ -192,5 +193,35 @@ public sealed class AutoplayBotTests
         Assert.True(menu.Host.Pointer.Released);
         Assert.Equal(new Vector2(400f, 520f), menu.Host.Pointer.Position);
         Assert.False(hands.IsBusy);
+    }
+
+    [Fact]
+    public void ATriggerHeldDown_StaysDownThroughTheFrames_UntilItsRuleLiftsIt()
+    {
+        using var menu = new Menu();
+        var view = new PlayerView(menu.Host);
+        var hands = new BotHands(menu.Host.Pointer);
+        var rule = new FireAtTargetRule();
+        menu.Host.RunFrame(1f / 60f);
+        view.Refresh();
+
+        Assert.True(hands.HoldDown(view, new Vector2(360f, 460f), rule));
+        Assert.Same(rule, hands.HeldBy);
+        for (int i = 0; i < 3 * BotHands.TapHoldFrames; i++)
+        {
+            hands.BeforeFrame();
+            menu.Host.RunFrame(1f / 60f);
+            Assert.True(menu.Host.Pointer.Held || menu.Host.Pointer.Pressed, $"let go at frame {i}");
+        }
+        hands.Lift();
+        menu.Host.RunFrame(1f / 60f);
+        Assert.True(menu.Host.Pointer.Released);
+        Assert.False(hands.IsBusy);
+        Assert.Null(hands.HeldBy);
+        // Lifting a finger that is up sends nothing.
+        hands.Lift();
+        menu.Host.RunFrame(1f / 60f);
+        Assert.False(menu.Host.Pointer.Released);
+        Assert.Equal(1, hands.Presses);
     }
 }

@@ -62,9 +62,14 @@ public sealed class BotMenuTests
         Assert.True(loader.TryOpen("Scenes/fight1.json", out Foamstrike.Engine.Data.SceneFile? fight, out error), error);
         Assert.True(host.LoadSceneNow(fight!));
         Scene first = host.Scenes.ActiveScene!;
+        // His foam passes through everything, so whoever plays, the fight's enemies reach him and strike.
+        foreach (Foamstrike.Engine.Particles.ParticleEmitter muzzle in host.FindComponents<Foamstrike.Foams.FoamProjectilesHandler>(includeInactive: true)
+            .Select(h => h.GetComponent<Foamstrike.Engine.Particles.ParticleEmitter>()!))
+        {
+            muzzle.Collisions = false;
+        }
         var bot = new AutoplayBot(host, idle);
         int frames = 0;
-        // Nobody fires: the fight's enemies reach him and strike.
         while (host.FindComponent<Player>() is not { IsDead: true } && frames++ < 1800)
         {
             bot.BeforeFrame();

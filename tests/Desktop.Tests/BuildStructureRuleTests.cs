@@ -47,7 +47,8 @@ public sealed class BuildStructureRuleTests
         host.RunFrames(2, 1f / 60f);
         BarrelTrap barrel = host.FindComponent<BarrelTrap>(includeInactive: true)!;
         barrel.AppearCoutour();
-        SceneObject foe = host.Instantiate(host.Prefabs.GetTemplate(host, Prefabs.Enemy)!, new Vector3(0.5f, 0, 6 + enemyAhead),
+        // Off to the side of the barrel, so the shots the bot fires at him do not cross its outline.
+        SceneObject foe = host.Instantiate(host.Prefabs.GetTemplate(host, Prefabs.Enemy)!, new Vector3(4f, 0, 6 + enemyAhead),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var group = new List<Target> { foe.GetComponent<Enemy>()! };
         group[0].SetGroupList(group);

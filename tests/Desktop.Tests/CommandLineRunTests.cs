@@ -99,6 +99,27 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(code == 0, err);
     }
 
+    [Fact]
+    public void FightBench_IsPlayedByTheBot_AndItsLineCountsTheFoamTheKillsAndTheStatues()
+    {
+        (int code, string stdout, string err) = Run(null, "--bench", "fight", "--headless", "--seed", "1");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
+        Assert.Contains("\"scene\": \"fight\"", line);
+        int Figure(string key)
+        {
+            int at = line.IndexOf($"\"{key}\": ", StringComparison.Ordinal);
+            Assert.True(at >= 0, $"no {key} in {line}");
+            string rest = line[(at + key.Length + 4)..];
+            return int.Parse(rest[..rest.IndexOfAny([',', '}'])]);
+        }
+        // Twenty seconds of fighting after the warm-up: foam lands all the time, enemies freeze and shatter.
+        Assert.True(Figure("hits") >= 600, line);
+        Assert.True(Figure("enemy_hits") >= 100, line);
+        Assert.True(Figure("kills") >= 5, line);
+        Assert.True(Figure("statues") >= 5, line);
+    }
+
     [WindowFact]
     public void BenchInTheWindow_WritesItsPictureAndItsLine()
     {
@@ -118,6 +139,19 @@ public sealed class CommandLineRunTests : IDisposable
             }
         }
         Assert.True(shades.Count >= 12, $"only {shades.Count} shades in the bench's picture");
+    }
+
+    [Theory]
+    // the bot's flag, the result the first fight level (scene 2, the hold gun on three rushers) must end in
+    [InlineData("--autoplay", "win")]
+    [InlineData("--idle", "lose")]
+    public void FightLevel_IsWonByTheBot_AndLostWhenNobodyFires(string bot, string result)
+    {
+        (int code, string stdout, string err) = Run(null, "--headless", "--level", "2", bot, "--seed", "5", "--data-dir", _directory);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
+        Assert.Contains($"\"result\": \"{result}\"", line);
+        Assert.Contains(result == "win" ? "\"kills\": 3" : "\"kills\": 0", line);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public static class CharacterAnimations
     private const float HipBack = 42f;
 
     private const string Move = PlayerMovementController.MoveParameter;
+
+    /// <summary>Run playback below which he counts as standing (about 0.25 m/s).</summary>
+    public const float StandingPlayback = 0.05f;
     private const string Jump = PlayerMovementController.JumpParameter;
 
     public static AnimatorController Build()
@@ -34,9 +37,11 @@ public static class CharacterAnimations
         controller.DefaultState = idle;
 
         idle.AddTransition(takeOff).IfTrue(Jump).Blend(0.08f);
-        idle.AddTransition(run).IfTrue(Move).IfFalse(Jump).Blend(0.15f);
+        idle.AddTransition(run).IfTrue(Move).IfFalse(Jump).IfGreater(PlayerMovementController.SpeedParameter, StandingPlayback).Blend(0.15f);
         run.AddTransition(takeOff).IfTrue(Jump).Blend(0.08f);
         run.AddTransition(idle).IfFalse(Move).IfFalse(Jump).Blend(0.2f);
+        // Braked to a stand for a fight, he stands at ease instead of freezing mid-stride.
+        run.AddTransition(idle).IfLess(PlayerMovementController.SpeedParameter, StandingPlayback).Blend(0.25f);
         takeOff.AddTransition(flight).AtExitTime(1f).Blend(0.1f);
         takeOff.AddTransition(land).IfFalse(Jump).Blend(0.1f);
         flight.AddTransition(land).IfFalse(Jump).Blend(0.1f);
@@ -77,7 +82,9 @@ public static class CharacterAnimations
             .RotationEuler(CharacterBuilder.LegRPath, (0f, new Vector3(25, 0, 0)), (q, new Vector3(85, 0, 0)), (2 * q, new Vector3(15, 0, 0)),
                 (3 * q, new Vector3(10, 0, 0)), (c, new Vector3(25, 0, 0)))
             .RotationEuler(CharacterBuilder.ArmLPath, (0f, new Vector3(30, 0, -8)), (2 * q, new Vector3(-45, 0, -8)), (c, new Vector3(30, 0, -8)))
-            .RotationEuler(CharacterBuilder.ArmRPath, (0f, new Vector3(-50, 0, 8)), (2 * q, new Vector3(-20, 0, 8)), (c, new Vector3(-50, 0, 8)))
+            // The gun arm swings little, and its forearm makes up for the body's lean: the gun points ahead
+            // within a few degrees all through the stride, not up and down.
+            .RotationEuler(CharacterBuilder.ArmRPath, (0f, new Vector3(-42, 0, 8)), (2 * q, new Vector3(-28, 0, 8)), (c, new Vector3(-42, 0, 8)))
             .RotationEuler(CharacterBuilder.ForearmLPath, (0f, new Vector3(-80, 0, 0)), (c, new Vector3(-80, 0, 0)))
             .RotationEuler(CharacterBuilder.ForearmRPath, (0f, new Vector3(-70, 0, 0)), (c, new Vector3(-70, 0, 0)))
             .Build();

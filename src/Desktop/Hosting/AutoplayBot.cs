@@ -20,7 +20,9 @@ public sealed class AutoplayBot
         IsIdle = idle;
         _view = new PlayerView(host);
         _hands = new BotHands(host.Pointer);
-        _rules = idle ? [new TapToStartRule()] : [new TapToStartRule(), new PressNextOrRetryRule(), new BuildStructureRule()];
+        _rules = idle
+            ? [new TapToStartRule()]
+            : [new TapToStartRule(), new PressNextOrRetryRule(), new BuildStructureRule(), new FireAtTargetRule()];
     }
 
     public bool IsIdle { get; }
@@ -39,6 +41,8 @@ public sealed class AutoplayBot
         _view.Refresh();
         if (_hands.IsBusy)
         {
+            // A held trigger belongs to the rule that pressed it: it drags, or lifts the finger.
+            _hands.HeldBy?.TryAct(_view, _hands);
             return;
         }
         for (int i = 0; i < _rules.Length; i++)

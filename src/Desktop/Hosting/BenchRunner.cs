@@ -8,6 +8,9 @@ using Foamstrike.Desktop.Platform;
 using Foamstrike.Desktop.Rendering;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Storage;
+using Foamstrike.Enemies;
+using Foamstrike.Flow;
+using Foamstrike.Foams;
 
 namespace Foamstrike.Desktop.Hosting;
 
@@ -16,7 +19,9 @@ namespace Foamstrike.Desktop.Hosting;
 /// unless one is named): engine time per frame (median and 99th percentile of
 /// <see cref="GameHost.RunFrame"/>), managed bytes per frame after warm-up (ours apart from the
 /// physics library's), awake bodies, live particles and contact callbacks per step; in the window
-/// also frames per second drawn. Ends with one JSON line.
+/// also frames per second drawn. Ends with one JSON line. A played scene (the fight level) is played
+/// by the bot, and its line adds the foam's body-part hits, the kills and the statues shown over the
+/// measured frames.
 /// </summary>
 /// <remarks>
 /// Headless, the frames run back to back at a fixed 1/60 s. In the window the same headless pass
@@ -45,7 +50,7 @@ public static class BenchRunner
             {
                 return ExitCode.LevelNotLoaded;
             }
-            figures = Measure(host, frames);
+            figures = Measure(host, frames, Bot(host, scene));
             if (host.FailureCount > 0)
             {
                 return ExitCode.ExceptionEscaped;
@@ -60,7 +65,7 @@ public static class BenchRunner
             {
                 return ExitCode.LevelNotLoaded;
             }
-            fps = MeasureWindow(host, frames, options, display, out ExitCode code);
+            fps = MeasureWindow(host, frames, Bot(host, scene), options, display, out ExitCode code);
             if (code != ExitCode.Ok)
             {
                 return code;
@@ -70,10 +75,12 @@ public static class BenchRunner
                 return ExitCode.ExceptionEscaped;
             }
         }
-        output.WriteLine(ToJsonLine(scene, figures, fps));
+        output.WriteLine(ToJsonLine(scene, figures, fps, BenchScenes.IsPlayed(scene)));
         output.Flush();
         return ExitCode.Ok;
     }
+
+    private static AutoplayBot? Bot(GameHost host, string scene) => BenchScenes.IsPlayed(scene) ? new AutoplayBot(host, idle: false) : null;
 
     private static GameHost? CreateHost(Log log, int seed, string scene)
     {
@@ -91,28 +98,45 @@ public static class BenchRunner
     /// <summary>What the headless pass measured, per frame or per step after warm-up.</summary>
     public readonly record struct BenchFigures(
         int Frames, double MedianMs, double P99Ms, double BytesPerFrame, double LibraryBytesPerFrame,
-        double AwakeBodies, double LiveParticles, double HitsPerStep, double ParticleHitsPerFrame, int Bodies);
+        double AwakeBodies, double LiveParticles, double HitsPerStep, double ParticleHitsPerFrame, int Bodies,
+        int Hits = 0, int EnemyHits = 0, int Kills = 0, int Statues = 0);
 
-    public static BenchFigures Measure(GameHost host, int frames)
+    /// <summary>Runs the warm-up, then measures; a bot, when given, acts before every frame (its own work is not timed or counted).</summary>
+    public static BenchFigures Measure(GameHost host, int frames, AutoplayBot? bot = null)
     {
-        host.RunFrames(WarmupFrames, FrameTime);
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            bot?.BeforeFrame();
+            host.RunFrame(FrameTime);
+        }
         List<ContactTally> tallies = host.FindComponents<ContactTally>();
+        List<FoamProjectilesHandler> muzzles = host.FindComponents<FoamProjectilesHandler>(includeInactive: true);
+        List<ShatteredBody> statues = host.FindComponents<ShatteredBody>(includeInactive: true);
+        int kills = 0;
+        if (EventsManager.Instance is { } hub)
+        {
+            hub.OnEnemyDie += _ => kills++;
+        }
         var times = new double[frames];
-        long awake = 0, particles = 0, particleHits = 0;
+        long awake = 0, particles = 0, particleHits = 0, bytes = 0;
         int callsBefore = Calls(tallies);
+        int hitsBefore = Hits(muzzles);
+        int enemyHitsBefore = EnemyHits(muzzles);
+        int statuesBefore = Shown(statues);
         double fixedBefore = host.Time.FixedTime;
         long libraryBefore = host.Physics.LibraryBytesAllocated;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            bot?.BeforeFrame();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.RunFrame(FrameTime);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             awake += host.Physics.AwakeBodyCount;
             particles += host.Particles.LiveParticleCount;
             particleHits += host.Particles.HitCount;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         long library = host.Physics.LibraryBytesAllocated - libraryBefore;
         double steps = Math.Max(1.0, Math.Round((host.Time.FixedTime - fixedBefore) / host.Time.FixedDeltaTime));
         int calls = Calls(tallies) - callsBefore;
@@ -127,7 +151,42 @@ public static class BenchRunner
             particles / (double)frames,
             calls / steps,
             particleHits / (double)frames,
-            host.Physics.BodyCount);
+            host.Physics.BodyCount,
+            Hits(muzzles) - hitsBefore,
+            EnemyHits(muzzles) - enemyHitsBefore,
+            kills,
+            Shown(statues) - statuesBefore);
+    }
+
+    // Foam impacts that left a blob: on a body part or on the ground and obstacles.
+    private static int Hits(List<FoamProjectilesHandler> muzzles)
+    {
+        int total = 0;
+        for (int i = 0; i < muzzles.Count; i++)
+        {
+            total += muzzles[i].BodyPartHits + muzzles[i].ObstacleBlobs;
+        }
+        return total;
+    }
+
+    private static int EnemyHits(List<FoamProjectilesHandler> muzzles)
+    {
+        int total = 0;
+        for (int i = 0; i < muzzles.Count; i++)
+        {
+            total += muzzles[i].BodyPartHits;
+        }
+        return total;
+    }
+
+    private static int Shown(List<ShatteredBody> statues)
+    {
+        int total = 0;
+        for (int i = 0; i < statues.Count; i++)
+        {
+            total += statues[i].TimesShown;
+        }
+        return total;
     }
 
     private static int Calls(List<ContactTally> tallies)
@@ -150,7 +209,7 @@ public static class BenchRunner
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 
-    private static double MeasureWindow(GameHost host, int frames, LaunchOptions options, DisplayConnection? display, out ExitCode code)
+    private static double MeasureWindow(GameHost host, int frames, AutoplayBot? bot, LaunchOptions options, DisplayConnection? display, out ExitCode code)
     {
         int calls = 0;
         long warm = 0, last = 0;
@@ -169,6 +228,7 @@ public static class BenchRunner
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = _ =>
             {
+                bot?.BeforeFrame();
                 calls++;
                 long now = Stopwatch.GetTimestamp();
                 if (calls == WarmupFrames + 1)
@@ -186,7 +246,7 @@ public static class BenchRunner
         return measured / Stopwatch.GetElapsedTime(warm, last).TotalSeconds;
     }
 
-    public static string ToJsonLine(string scene, in BenchFigures f, double? fps)
+    public static string ToJsonLine(string scene, in BenchFigures f, double? fps, bool played = false)
     {
         var line = new StringBuilder();
         line.Append("{\"scene\": \"").Append(scene).Append('"');
@@ -201,6 +261,13 @@ public static class BenchRunner
         Number(line, "library_bytes_per_frame", f.LibraryBytesPerFrame, 1);
         Number(line, "particle_hits_per_frame", f.ParticleHitsPerFrame, 1);
         line.Append(", \"bodies\": ").Append(f.Bodies.ToString(CultureInfo.InvariantCulture));
+        if (played)
+        {
+            line.Append(", \"hits\": ").Append(f.Hits.ToString(CultureInfo.InvariantCulture));
+            line.Append(", \"enemy_hits\": ").Append(f.EnemyHits.ToString(CultureInfo.InvariantCulture));
+            line.Append(", \"kills\": ").Append(f.Kills.ToString(CultureInfo.InvariantCulture));
+            line.Append(", \"statues\": ").Append(f.Statues.ToString(CultureInfo.InvariantCulture));
+        }
         line.Append('}');
         return line.ToString();
     }

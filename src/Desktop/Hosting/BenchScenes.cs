@@ -1,9 +1,13 @@
+using Foamstrike.Content;
 using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 
 namespace Foamstrike.Desktop.Hosting;
 
-/// <summary>The benchmark scenes <c>--bench NAME</c> may pick, by name; <c>--bench</c> alone runs the stress scene.</summary>
+/// <summary>
+/// The benchmark scenes <c>--bench NAME</c> may pick, by name; <c>--bench</c> alone runs the stress scene.
+/// <c>fight</c> is a level the bot plays, fight after fight.
+/// </summary>
 public static class BenchScenes
 {
     public const string Default = StressScene.SceneName;
@@ -11,7 +15,11 @@ public static class BenchScenes
     private static readonly (string Name, Func<ISceneSource> Create)[] _scenes =
     [
         (StressScene.SceneName, () => new StressScene()),
+        (FightBenchScene.SceneName, () => new FightBenchScene(GameContent.CreateLoader())),
     ];
+
+    /// <summary>Whether the bot plays the scene (a level), rather than the scene running by itself.</summary>
+    public static bool IsPlayed(string name) => name == FightBenchScene.SceneName;
 
     public static IEnumerable<string> Names => _scenes.Select(s => s.Name);
 

@@ -16,7 +16,8 @@ public sealed class BodyPart : Behaviour
     private int _currentDamageLimit;
     private bool _useAdditionalHitImpact;
     private Enemy? _entity;
-    private readonly List<Foam> _hittedFoam = new();
+    // Sized for a well-foamed part up front, so a fight's hits grow no list.
+    private readonly List<Foam> _hittedFoam = new(16);
 
     public BodyPartType Type => _type;
 

@@ -116,6 +116,9 @@ public class EnemyCombatController : Behaviour
 
     public float FinalSpeed => _finalSpeed;
 
+    /// <summary>The full running speed the slowing steps count down from.</summary>
+    public float FullRushSpeed => _rushSpeed;
+
     public LeadingLeg LeadingLeg => _leadingLeg;
 
     public bool IsFreezing => _freezing?.IsProcessing ?? false;

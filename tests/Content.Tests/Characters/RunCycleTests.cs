@@ -54,4 +54,40 @@ public class RunCycleTests
                 $"{path}: the planted foot sweeps back at {footSpeed:F2} m/s against {groundSpeed} m/s over the ground");
         }
     }
+
+    [Fact]
+    public void TheGun_PointsAheadThroughTheStride_AndBrakedToAStandHeGoesToHisIdlePose()
+    {
+        using var host = new GameHost();
+        GameContent.Install(host);
+        host.LoadSceneNow(new CodeScene("Run cycle", (_, _) => { }));
+        SceneObject player = host.Instantiate(host.Prefabs.GetTemplate(host, CharacterBuilder.PrefabName)!);
+        Animator animator = player.Node.Find(CharacterBuilder.ModelName)!.SceneObject.GetComponent<Animator>()!;
+        Node gun = player.GetComponent<Foamstrike.Combat.PlayerCombatController>()!.GetComponentInChildren<Foamstrike.Combat.HoldWeapon>()!.Handle!;
+        animator.SetBool(PlayerMovementController.MoveParameter, true);
+        animator.SetFloat(PlayerMovementController.SpeedParameter, 1f);
+        host.RunFrames(120, SampleTime);
+
+        float lowest = float.MaxValue, highest = float.MinValue;
+        int cycle = (int)MathF.Ceiling(CharacterAnimations.RunCycle / SampleTime);
+        for (int i = 0; i < cycle; i++)
+        {
+            host.RunFrames(1, SampleTime);
+            Vector3 along = player.Node.InverseTransformDirection(gun.Forward);
+            float pitch = MathF.Asin(Math.Clamp(along.Y, -1f, 1f)) * 180f / MathF.PI;
+            lowest = MathF.Min(lowest, pitch);
+            highest = MathF.Max(highest, pitch);
+        }
+        // The gun arm keeps the muzzle level within a few degrees, neither up at the sky nor at the ground.
+        Assert.InRange(lowest, -9f, 0f);
+        Assert.InRange(highest, 0f, 9f);
+
+        // Braking for a fight: "Move" stays on, the run's playback falls to nothing.
+        animator.SetFloat(PlayerMovementController.SpeedParameter, 0f);
+        host.RunFrames(120, SampleTime);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        animator.SetFloat(PlayerMovementController.SpeedParameter, 1f);
+        host.RunFrames(120, SampleTime);
+        Assert.Equal("Run", animator.CurrentStateName);
+    }
 }

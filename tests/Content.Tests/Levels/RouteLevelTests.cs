@@ -17,7 +17,8 @@ public class RouteLevelTests
 {
     private const float FrameTime = ContentWorld.FrameTime;
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3 };
+    // The route levels' places in the scene list; the fight levels sit between them.
+    public static TheoryData<int> Levels => new() { 1, 3, 5 };
 
     /// <summary>The game with its content, the manager scene in test launch at the given level.</summary>
     private static ContentWorld Launch(int level)
@@ -123,7 +124,7 @@ public class RouteLevelTests
     public void LevelFiles_TogetherUseEveryShapeAndLook()
     {
         var stops = new List<Waypoint>();
-        foreach (int level in new[] { 1, 2, 3 })
+        foreach (int level in new[] { 1, 3, 5 })
         {
             using ContentWorld world = Launch(level);
             List<Waypoint> route = world.Host.FindComponents<Waypoint>();

@@ -13,7 +13,8 @@ namespace Foamstrike.Content.Tests.Levels;
 
 public class SceneryTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3 };
+    // The route levels' places in the scene list; the fight levels sit between them.
+    public static TheoryData<int> Levels => new() { 1, 3, 5 };
 
     private static ContentWorld Launch(int level)
     {

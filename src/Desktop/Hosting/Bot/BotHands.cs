@@ -6,8 +6,9 @@ namespace Foamstrike.Desktop.Hosting.Bot;
 /// <summary>
 /// The bot's one finger: every touch goes into the game's pointer queue as synthetic events, the
 /// same path the mouse takes, and is held a few frames as a person's tap is. Presses off a button
-/// (a tap on the tap area, and later firing) are refused where a visible, enabled button shows, so
-/// the only way onto a button is <see cref="TapButton"/>.
+/// (a tap on the tap area, firing) are refused where a visible, enabled button shows, so the only way
+/// onto a button is <see cref="TapButton"/>. A hold weapon's trigger is kept down by one rule until it
+/// lifts the finger (<see cref="HoldDown"/>).
 /// </summary>
 public sealed class BotHands
 {
@@ -23,16 +24,41 @@ public sealed class BotHands
     /// <summary>The finger is down: a new touch waits for its release.</summary>
     public bool IsBusy { get; private set; }
 
+    /// <summary>The rule keeping the finger down until it lifts it; none for a timed touch.</summary>
+    public IBotRule? HeldBy { get; private set; }
+
     /// <summary>Touches the game made through these hands so far.</summary>
     public int Presses { get; private set; }
 
     /// <summary>Releases a held touch when its time is up; call first every frame.</summary>
     public void BeforeFrame()
     {
-        if (IsBusy && --_releaseIn <= 0)
+        if (IsBusy && HeldBy is null && --_releaseIn <= 0)
         {
-            _pointer.Enqueue(PointerEventKind.Up, _at);
-            IsBusy = false;
+            Release();
+        }
+    }
+
+    /// <summary>
+    /// Presses a point off any button and keeps it down until <see cref="Lift"/>: only the holding rule
+    /// acts while it is down. False (and nothing sent) over a visible, enabled button, or while busy.
+    /// </summary>
+    public bool HoldDown(PlayerView view, Vector2 at, IBotRule by)
+    {
+        if (!Hold(view, at, 1))
+        {
+            return false;
+        }
+        HeldBy = by;
+        return true;
+    }
+
+    /// <summary>Lifts a finger kept down by <see cref="HoldDown"/>; nothing when none is.</summary>
+    public void Lift()
+    {
+        if (HeldBy is not null)
+        {
+            Release();
         }
     }
 
@@ -57,6 +83,13 @@ public sealed class BotHands
 
     /// <summary>Taps the middle of a button the player can see.</summary>
     public bool TapButton(SeenButton button) => Press(button.ScreenRect.Center, TapHoldFrames);
+
+    private void Release()
+    {
+        _pointer.Enqueue(PointerEventKind.Up, _at);
+        IsBusy = false;
+        HeldBy = null;
+    }
 
     private bool Press(Vector2 at, int holdFrames)
     {
