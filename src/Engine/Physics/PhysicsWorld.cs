@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
     /// <summary>Bodies in the world (dynamic and kinematic).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The library's bodies, parked ones of switched-off objects and its own null body included.</summary>
+    internal int LibraryBodyCount => _world.RigidBodies.Count;
+
     /// <summary>Bodies being simulated now (not asleep), kinematic ones included.</summary>
     public int AwakeBodyCount
     {
@@ -118,17 +121,18 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
             case Rigidbody rb:
                 rb.JoinWorld(this);
                 _bodies.Add(rb);
+                _newBodies.Add(rb);
                 _structureDirty = true;
                 break;
             case Collider collider:
                 collider.JoinWorld(this);
                 _colliders.Add(collider);
-                _structureDirty = true;
+                QueueCollider(collider);
                 break;
             case Joint joint:
                 joint.JoinWorld(this);
                 _joints.Add(joint);
-                _structureDirty = true;
+                QueueJoint(joint);
                 break;
         }
     }
@@ -177,8 +181,6 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         ReportTriggers();
         ReportContacts();
     }
-
-    internal void MarkStructureDirty() => _structureDirty = true;
 
     public void Dispose()
     {
