@@ -236,7 +236,9 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        long library = GC.GetAllocatedBytesForCurrentThread();
         body.MotionType = MotionType.Static;
+        CountLibrary(library);
         rb._state.Body = null;
         rb.ForgetVelocities();
         rb._state.PendingForce = rb._state.PendingTorque = Vector3.Zero;
@@ -276,6 +278,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        long library = GC.GetAllocatedBytesForCurrentThread();
         if (rb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
@@ -290,7 +293,11 @@ public sealed partial class PhysicsWorld
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(true);
+        CountLibrary(library);
     }
+
+    /// <summary>What the library allocated since <paramref name="start"/> (its island and tree bookkeeping) is its share, not ours.</summary>
+    private void CountLibrary(long start) => LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - start;
 
     private void Attach(Collider collider, Rigidbody? owner)
     {
@@ -337,7 +344,9 @@ public sealed partial class PhysicsWorld
         {
             ComputePlacement(collider, owner, out collider._state.PlacementPosition, out collider._state.PlacementRotation);
             ApplyPlacement(collider, owner._state.CenterOfMass);
+            long library = GC.GetAllocatedBytesForCurrentThread();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            CountLibrary(library);
             (owner._carried ??= new List<Collider>(2)).Add(collider);
             QueueMass(owner);
         }
@@ -362,8 +371,10 @@ public sealed partial class PhysicsWorld
             collider._state.PlacementPosition = Vector3.Zero;
             collider._state.PlacementRotation = Quaternion.Identity;
             ApplyPlacement(collider, Vector3.Zero);
+            long library = GC.GetAllocatedBytesForCurrentThread();
             staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
             staticBody.MotionType = MotionType.Static;
+            CountLibrary(library);
             collider._state.StaticBody = staticBody;
         }
         _shapes[shape.ShapeId] = shape;
@@ -400,13 +411,17 @@ public sealed partial class PhysicsWorld
         {
             if (staticBody.IsValid && shape.RigidBody == staticBody)
             {
+                long library = GC.GetAllocatedBytesForCurrentThread();
                 staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                CountLibrary(library);
             }
             collider._state.StaticBody = null;
         }
         else if (shape.RigidBody is { } body && body.IsValid)
         {
+            long library = GC.GetAllocatedBytesForCurrentThread();
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            CountLibrary(library);
         }
         if (collider._state.Owner is { } owner)
         {

@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
     /// <summary>Trigger enter and exit reports of the last step.</summary>
     public int TriggerEventsLastStep { get; private set; }
 
-    /// <summary>Managed bytes Jitter itself allocated inside its steps so far (its share, apart from ours).</summary>
+    /// <summary>Managed bytes Jitter itself allocated so far, in its steps and in adding, removing and switching bodies and shapes (its share, apart from ours).</summary>
     public long LibraryBytesAllocated { get; private set; }
 
     /// <summary>Length of the last step, seconds.</summary>

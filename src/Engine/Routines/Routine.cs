@@ -3,7 +3,7 @@ namespace Foamstrike.Engine.Routines;
 /// <summary>A running routine on a component's scheduler: a stack of iterators and what it waits for.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator<object?>> _stack = new();
+    internal readonly Stack<IEnumerator<object?>> _stack = new(4);
     internal WaitKind _wait;
     internal double _resumeAt;
     internal long _resumeFrame;

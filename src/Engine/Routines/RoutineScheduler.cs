@@ -67,6 +67,17 @@ public sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>
+    /// An ended routine object for the owner, to hand to <see cref="Start(Component, IEnumerator{object?}, Routine?)"/>
+    /// later: a component that starts the same routine over and over makes its handle at load, not
+    /// at its first start in the middle of play.
+    /// </summary>
+    public Routine Prepare(Component owner)
+    {
+        owner._routines ??= new List<Routine>(4);
+        return new Routine(owner) { IsRunning = false };
+    }
+
     public void Stop(Routine routine)
     {
         if (!routine.IsRunning)

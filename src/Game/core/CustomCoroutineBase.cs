@@ -27,7 +27,11 @@ public abstract class CustomCoroutineBase
     protected CustomCoroutineBase(Component owner)
     {
         _owner = owner ?? throw new ArgumentNullException(nameof(owner));
+        _last = owner.Host.Routines.Prepare(owner);
     }
+
+    /// <summary>Makes the step object for runs with these arguments now, so the first start makes nothing.</summary>
+    protected void Prepare<TArgs>() => _runner = new Runner<TArgs>(this);
 
     /// <summary>True from <c>Start</c> until the run ends by itself or is stopped.</summary>
     public bool IsProcessing => _coroutine is not null;

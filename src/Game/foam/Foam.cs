@@ -144,10 +144,22 @@ public sealed class Foam : Behaviour, IContactHandler
         _disappearing?.Stop();
     }
 
+    // Made when the pooled blob is made (at load), so its first landing in play allocates nothing.
+    protected override void OnCreate()
+    {
+        if (!_isInitialized)
+        {
+            Initialize();
+            _isInitialized = true;
+        }
+    }
+
     private void Initialize()
     {
         _appearing = new CustomCoroutine<float>(this, Appearing);
         _disappearing = new CustomCoroutine<float, float>(this, Disappearing);
+        _growing = new Scaling(this, shrink: false);
+        _shrinking = new Scaling(this, shrink: true);
         if (_meshTransform is not null)
         {
             _defaultMeshScale = _meshTransform.LocalScale;
