@@ -246,6 +246,52 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
     }
 
+    /// <summary>
+    /// A body switched off before it was ever in a step (a pool's pre-made copy, switched off at its
+    /// first frame) gets its parked library body now, so its first switch on in play makes none.
+    /// </summary>
+    private void PrepareKept(Rigidbody rb)
+    {
+        if (rb._keptBody is not null || _disposed || rb.IsDestroyed)
+        {
+            return;
+        }
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        RigidBody body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.MotionType = MotionType.Static;
+        CountLibrary(library);
+        body.BeginCollide += rb.OnBeginCollide;
+        body.EndCollide += rb.OnEndCollide;
+        rb._keptBody = body;
+        rb._keptIn = this;
+        rb._carried ??= new List<Collider>(2);
+    }
+
+    /// <summary>Likewise a collider's shape, at its scale of now (resized when it is attached).</summary>
+    private void PrepareKept(Collider collider)
+    {
+        if (collider._keptShape is not null || _disposed || collider.IsDestroyed)
+        {
+            return;
+        }
+        Vector3 scale = JitterMath.Abs(collider.Node.LossyScale, 1e-4f);
+        try
+        {
+            if (collider.CreateShape(scale) is { } inner)
+            {
+                collider._keptShape = new ColliderShape(collider, inner);
+                collider._keptScale = scale;
+                collider._keptIn = this;
+                collider._shapeStale = false;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Reported when it is attached, if it still cannot be made then.
+        }
+    }
+
     /// <summary>A destroyed component's parked library bodies leave the library's world for good.</summary>
     internal void Forget(Rigidbody rb)
     {

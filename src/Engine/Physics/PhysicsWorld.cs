@@ -147,11 +147,13 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         {
             case Rigidbody rb:
                 DestroyBody(rb);
+                PrepareKept(rb);
                 _bodies.Remove(rb);
                 rb._state.World = null;
                 break;
             case Collider collider:
                 Detach(collider);
+                PrepareKept(collider);
                 _colliders.Remove(collider);
                 collider._state.World = null;
                 break;
