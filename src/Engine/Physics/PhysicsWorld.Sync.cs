@@ -271,7 +271,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Likewise a collider's shape, at its scale of now (resized when it is attached).</summary>
     private void PrepareKept(Collider collider)
     {
-        if (collider._keptShape is not null || _disposed || collider.IsDestroyed)
+        // A mesh hull is dear to make and fits one scale only: made when it is first needed.
+        if (collider._keptShape is not null || _disposed || collider.IsDestroyed || collider is MeshCollider)
         {
             return;
         }
