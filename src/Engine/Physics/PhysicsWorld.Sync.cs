@@ -166,7 +166,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            long library = GC.GetAllocatedBytesForCurrentThread();
             body = _world.CreateRigidBody();
+            CountLibrary(library);
             body.Tag = rb;
             body.BeginCollide += rb.OnBeginCollide;
             body.EndCollide += rb.OnEndCollide;
@@ -407,9 +409,11 @@ public sealed partial class PhysicsWorld
             }
             else
             {
+                long made = GC.GetAllocatedBytesForCurrentThread();
                 staticBody = _world.CreateRigidBody();
                 staticBody.Tag = collider;
                 staticBody.MotionType = MotionType.Static;
+                CountLibrary(made);
                 collider._keptStatic = staticBody;
             }
             staticBody.Position = collider.Node.Position.ToJitter();

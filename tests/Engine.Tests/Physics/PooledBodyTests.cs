@@ -176,15 +176,19 @@ public sealed class PooledBodyTests
     [Fact]
     public void SwitchingABlob_CostsNoMoreInAWorldOfThousandsOfColliders()
     {
-        double few = CycleTime(20);
-        double many = CycleTime(2000);
+        double few = SwitchTime(20);
+        double many = SwitchTime(2000);
 
         // A flush that walked every collider of the world would make the big world some fifty times slower.
         Assert.True(many < few * 4 + 0.5, $"{few:0.00} ms among 20 static colliders, {many:0.00} ms among 2,000");
     }
 
-    /// <summary>Best of three: milliseconds for 100 rounds of a blob placed and freed, among this many scenery colliders.</summary>
-    private static double CycleTime(int scenery)
+    /// <summary>
+    /// Best of three: milliseconds spent switching a blob off and on and applying it (the flush),
+    /// over 100 rounds among this many scenery colliders; the steps between are not timed, their
+    /// cost grows with the world whatever a switch costs.
+    /// </summary>
+    private static double SwitchTime(int scenery)
     {
         using var world = TestWorld.Create();
         for (int i = 0; i < scenery; i++)
@@ -193,15 +197,28 @@ public sealed class PooledBodyTests
             piece.Node.Position = new Vector3(i % 50 * 3f, -2f, i / 50 * 3f);
             piece.AddComponent<BoxCollider>();
         }
-        var blobs = new List<SceneObject> { Blob(world, new Vector3(0f, 1f, 0f)) };
+        SceneObject blob = Blob(world, new Vector3(0f, 1f, 0f));
         world.Steps(2);
-        Cycle(world, blobs, 50);
+        Cycle(world, new List<SceneObject> { blob }, 50);
         double best = double.MaxValue;
         for (int round = 0; round < 3; round++)
         {
-            long start = Stopwatch.GetTimestamp();
-            Cycle(world, blobs, 100);
-            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            long ticks = 0;
+            for (int r = 0; r < 100; r++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                blob.SetActive(false);
+                world.Host.Physics.Flush();
+                ticks += Stopwatch.GetTimestamp() - start;
+                world.RunFrames(1);
+                blob.Node.Position += new Vector3(0f, 0f, r % 2 == 0 ? 0.1f : -0.1f);
+                start = Stopwatch.GetTimestamp();
+                blob.SetActive(true);
+                world.Host.Physics.Flush();
+                ticks += Stopwatch.GetTimestamp() - start;
+                world.RunFrames(1);
+            }
+            best = Math.Min(best, ticks * 1000.0 / Stopwatch.Frequency);
         }
         return best;
     }
