@@ -61,8 +61,10 @@ public static class SceneryBuilder
     private const float _baseMargin = 90f;
     private const float _houseClearance = 4.5f;
     private const float _houseSetBack = 1f;
-    // Props stand this far off the walk's edge (or inside its kerbs).
+    // Props stand this far off the walk's edge, or over water this far inside its kerbs, hugging them
+    // so they take little of the walk.
     private const float _propGap = 0.3f;
+    private const float _kerbGap = 0.05f;
     private const float _finishClearance = 7f;
     private const float _gateClearance = 4f;
 
@@ -732,7 +734,7 @@ public static class SceneryBuilder
                     ScenePropKind prop = _theme.Props[kind % _theme.Props.Length];
                     List<MeshPart> parts = PropParts(prop, out Vector3 size);
                     float half = size.X * 0.5f;
-                    float lateral = beside ? WalkWidth * 0.5f + _propGap + half : WalkWidth * 0.5f - _kerbWidth - _propGap - half;
+                    float lateral = beside ? WalkWidth * 0.5f + _propGap + half : WalkWidth * 0.5f - _kerbWidth - _kerbGap - half;
                     Vector3 at = point + right * (side * lateral);
                     if (beside)
                     {
