@@ -49,6 +49,7 @@ public class Enemy : Character, ICallReaction
     private bool _isDying;
     private CustomCoroutine? _recovering;
     private CustomCoroutine? _disabling;
+    private Recovery? _recovery;
     private WaitSeconds? _deleteWait;
 
     public bool IsDying => _isDying;
@@ -67,6 +68,7 @@ public class Enemy : Character, ICallReaction
     {
         _recovering = new CustomCoroutine(this, Recovering);
         _disabling = new CustomCoroutine(this, DisableWithDelay);
+        _recovery = new Recovery(this);
         if (_bodyPartsSettings is null && _bodyParts.Length > 0)
         {
             Host.Log.Error(_noSettingsText + Name);
@@ -226,15 +228,56 @@ public class Enemy : Character, ICallReaction
         _faceController?.SetExpression(HitPointsRatio);
     }
 
-    private IEnumerator<object?> Recovering()
+    // Restarted by a hit after each recovery: an object of the enemy's own, begun again each time.
+    private IEnumerator<object?> Recovering() => (_recovery ??= new Recovery(this)).Begin();
+
+    /// <summary>Counts the recovery time in the enemy's timer, which a hit meanwhile sets back to 0, then recovers.</summary>
+    private sealed class Recovery : IEnumerator<object?>
     {
-        _recoverTimer = 0f;
-        while (_recoverTimer < _recoveringDuration)
+        private readonly Enemy _enemy;
+        private int _state;
+
+        public Recovery(Enemy enemy) => _enemy = enemy;
+
+        public object? Current => null;
+
+        object? System.Collections.IEnumerator.Current => null;
+
+        public Recovery Begin()
         {
-            yield return null;
-            _recoverTimer += Host.Time.DeltaTime;
+            _state = 0;
+            return this;
         }
-        Recover();
+
+        public bool MoveNext()
+        {
+            Enemy e = _enemy;
+            if (_state == 0)
+            {
+                _state = 1;
+                e._recoverTimer = 0f;
+            }
+            else if (_state == 1)
+            {
+                e._recoverTimer += e.Host.Time.DeltaTime;
+            }
+            else
+            {
+                return false;
+            }
+            if (e._recoverTimer < e._recoveringDuration)
+            {
+                return true;
+            }
+            // Set before recovering: what the recovery sets off may start the routine again.
+            _state = 2;
+            e.Recover();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _state = 2;
     }
 
     private IEnumerator<object?> DisableWithDelay()
