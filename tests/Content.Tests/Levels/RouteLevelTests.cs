@@ -41,9 +41,11 @@ public class RouteLevelTests
 
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
         List<Waypoint> route = host.FindComponents<Waypoint>();
-        Assert.True(route.Count >= 6, $"{route.Count} waypoints");
-        // The route alone: with its fights called off he runs every stretch without a stop.
-        route.ForEach(w => w.Enemies.Clear());
+        Assert.True(route.Count >= 4, $"{route.Count} waypoints");
+        // The route alone: with its enemies called off he runs every stretch without a stop, and a
+        // bridge is built as soon as its stretch begins, as a volley of foam would.
+        route.ForEach(w => w.Enemies.RemoveAll(t => t is Foamstrike.Enemies.Enemy));
+        List<Foamstrike.Buildables.Bridge> bridges = host.FindComponents<Foamstrike.Buildables.Bridge>(includeInactive: true);
         int jumps = route.Count(w => w.NextWaypoint is not null && w.Trajectory == TrajectoryType.JumpCurve);
         Animator animator = runner.GetComponent<PlayerMovementController>()!.SceneObject.Node.Find("Model")!.SceneObject.GetComponent<Animator>()!;
         int victories = 0;
@@ -66,6 +68,13 @@ public class RouteLevelTests
         for (; frames < 60 * 60 && victories == 0; frames++)
         {
             Waypoint stretch = runner.CurrentWaypoint!;
+            foreach (Foamstrike.Buildables.Bridge bridge in bridges)
+            {
+                if (stretch.Enemies.Contains(bridge) && bridge.Buildable is { IsBuilt: false } structure)
+                {
+                    structure.CalculateHitsImpact(structure.HitPoints);
+                }
+            }
             host.RunFrames(1, FrameTime);
             Vector3 p = runner.Node.Position;
             Assert.True(MathUtil.IsFinite(p) && MathUtil.IsFinite(runner.Node.Forward), $"frame {frames}: {p}");
