@@ -106,8 +106,8 @@ public class RouteLevelTests
         Assert.Equal(jumps, tops.Count);
         foreach ((Waypoint jump, float top) in tops)
         {
+            // Up, down or across a gap at one height: he flies above both ends.
             Assert.True(top > jump.Position.Y && top > jump.NextWaypoint!.Position.Y, $"{jump.Name}: top {top}");
-            Assert.True(MathF.Abs(jump.NextWaypoint!.Position.Y - jump.Position.Y) >= 1.5f);
         }
         Assert.Superset(jumps > 0 ? new HashSet<string> { "Run", "TakeOff", "Land" } : new HashSet<string> { "Run" }, states);
         Assert.Contains(log, l => l.Text.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
