@@ -75,6 +75,13 @@ public sealed class CampaignPlanTests(CampaignPlays campaign)
     }
 
     [Fact]
+    public void InEveryLevelWithAStructure_TheBotBuildsOne()
+    {
+        string[] structures = [CampaignPlays.Anvil, CampaignPlays.Barrel, CampaignPlays.Pipe, CampaignPlays.Bridge];
+        Assert.All(campaign.Levels.Where(l => l.Mechanics.Overlaps(structures)), l => Assert.True(l.Result?.Built >= 1, l.ToString()));
+    }
+
+    [Fact]
     public void TheBot_WinsEveryLevel_In30To90SecondsOfPlay_KillingEveryEnemy()
     {
         Assert.All(campaign.Levels, l =>
