@@ -13,6 +13,8 @@ namespace Foamstrike.Content.Tests.Fights;
 /// routine, and the engine putting its body back in the world or taking it out), and nothing once the
 /// jet stops, however much foam lies about.
 /// </summary>
+// One collection with the UI's allocation test: the process holds one no-collection region at a time.
+[Collection(nameof(Ui.UiAllocationTests))]
 public sealed class FightAllocationTests
 {
     private readonly ITestOutputHelper _output;
