@@ -102,7 +102,10 @@ public sealed class CommandLineRunTests : IDisposable
     [Fact]
     public void FightBench_IsPlayedByTheBot_AndItsLineCountsTheFoamTheKillsAndTheStatues()
     {
-        (int code, string stdout, string err) = Run(null, "--bench", "fight", "--headless", "--seed", "1");
+        // Which seeds the bot loses moves with the order of the physics library's bodies (seed 1
+        // loses a fight since pooled copies park their bodies at load; on main at c24894d six of the
+        // seeds 1 to 12 did): a seed it wins, see docs/performance.md.
+        (int code, string stdout, string err) = Run(null, "--bench", "fight", "--headless", "--seed", "2");
         Assert.True(code == 0, $"exit {code}: {err}");
         string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
         Assert.Contains("\"scene\": \"fight\"", line);

@@ -38,6 +38,9 @@ internal struct BodyState
     public Vector3 CurrentPosition;
     public Quaternion CurrentRotation;
 
+    /// <summary>Built joints that hold this body.</summary>
+    public int JointCount;
+
     /// <summary>Bodies joined to this one by joints that keep the two from colliding.</summary>
     public List<Rigidbody>? Ignored;
 

@@ -27,6 +27,19 @@ public abstract class Collider : Behaviour
     // World-side state, kept by the physics world as a whole.
     internal ColliderState _state = ColliderState.Fresh;
 
+    // The library shape that is this collider's, and its own static body, kept while it is out of
+    // the world so switching it on again makes neither anew; the world they belong to.
+    internal ColliderShape? _keptShape;
+    internal RigidBody? _keptStatic;
+    internal PhysicsWorld? _keptIn;
+    internal Vector3 _keptScale;
+
+    /// <summary>The kept shape no longer fits the collider's settings: the next attach makes a new one.</summary>
+    internal bool _shapeStale;
+
+    /// <summary>In the world's list of colliders to look at in its next flush.</summary>
+    internal bool _queued;
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -83,7 +96,8 @@ public abstract class Collider : Behaviour
     protected void MarkShapeDirty()
     {
         _state.ShapeDirty = true;
-        _state.World?.MarkStructureDirty();
+        _shapeStale = true;
+        _state.World?.QueueCollider(this);
     }
 
     /// <summary>The shape must be resized (a size, radius or centre changed).</summary>
@@ -115,5 +129,15 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>A copy keeps none of its original's world-side state (its shape, its body).</summary>
-    internal override void ResetSystemState() => _state = ColliderState.Fresh;
+    internal override void ResetSystemState()
+    {
+        _state = ColliderState.Fresh;
+        _keptShape = null;
+        _keptStatic = null;
+        _keptIn = null;
+        _shapeStale = false;
+        _queued = false;
+    }
+
+    protected override void OnDestroyed() => _keptIn?.Forget(this);
 }

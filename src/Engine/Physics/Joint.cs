@@ -30,6 +30,9 @@ public abstract class Joint : Component
     // World-side state, kept by the physics world as a whole.
     internal JointState _state = JointState.Fresh();
 
+    /// <summary>In the world's list of joints to build at its next flush.</summary>
+    internal bool _queued;
+
     public Rigidbody? ConnectedBody
     {
         get => _connectedBody;
@@ -88,5 +91,9 @@ public abstract class Joint : Component
     }
 
     /// <summary>A copy keeps none of its original's constraints; it gets a list of its own.</summary>
-    internal override void ResetSystemState() => _state = JointState.Fresh();
+    internal override void ResetSystemState()
+    {
+        _state = JointState.Fresh();
+        _queued = false;
+    }
 }

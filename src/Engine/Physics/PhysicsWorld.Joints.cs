@@ -57,6 +57,11 @@ public sealed partial class PhysicsWorld
         }
         joint._state.BuiltBody = rb;
         joint._state.BuiltConnected = connected;
+        rb._state.JointCount++;
+        if (connected is not null)
+        {
+            connected._state.JointCount++;
+        }
         joint._state.IgnoresPair = connected is not null && !joint.EnableCollision;
         if (joint._state.IgnoresPair)
         {
@@ -87,6 +92,14 @@ public sealed partial class PhysicsWorld
         RemoveConstraints(joint);
         Rigidbody? rb = joint._state.BuiltBody;
         Rigidbody? connected = joint._state.BuiltConnected;
+        if (rb is not null)
+        {
+            rb._state.JointCount--;
+        }
+        if (connected is not null)
+        {
+            connected._state.JointCount--;
+        }
         if (rb is not null && connected is not null && joint._state.IgnoresPair)
         {
             rb._state.Ignored?.Remove(connected);
@@ -115,6 +128,6 @@ public sealed partial class PhysicsWorld
         {
             DestroyJoint(joint);
         }
-        _structureDirty = true;
+        QueueJoint(joint);
     }
 }

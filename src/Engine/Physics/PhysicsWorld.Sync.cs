@@ -9,8 +9,13 @@ namespace Foamstrike.Engine.Physics;
 // Keeping Jitter's bodies and shapes in line with the scene.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ColliderShape> _shapeScratch = new();
     private static readonly Func<Rigidbody, int> _depthOf = rb => rb._state.Depth;
+
+    // What the next Flush must look at: only what changed, never the whole world.
+    private readonly List<Rigidbody> _newBodies = new();
+    private readonly List<Collider> _collidersToCheck = new();
+    private readonly List<Rigidbody> _massesToUpdate = new();
+    private readonly List<Joint> _jointsToBuild = new();
 
     /// <summary>Applies queued structural changes (bodies, shapes, masses, joints). Cheap when nothing changed.</summary>
     internal void Flush()
@@ -20,16 +25,24 @@ public sealed partial class PhysicsWorld
             return;
         }
         _structureDirty = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Index loops: making a body queues its colliders, attaching a shape queues its body's mass.
+        for (int i = 0; i < _newBodies.Count; i++)
         {
-            if (_bodies[i]._state.Body is null)
+            Rigidbody rb = _newBodies[i];
+            if (rb._state.World == this && rb._state.Body is null && _bodies.Contains(rb))
             {
-                CreateBody(_bodies[i]);
+                CreateBody(rb);
             }
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        _newBodies.Clear();
+        for (int i = 0; i < _collidersToCheck.Count; i++)
         {
-            Collider collider = _colliders[i];
+            Collider collider = _collidersToCheck[i];
+            collider._queued = false;
+            if (collider._state.World != this)
+            {
+                continue; // left the world since it was queued
+            }
             Rigidbody? owner = FindOwner(collider);
             if (collider._state.Shape is not null && owner == collider._state.Owner && !collider._state.ShapeDirty)
             {
@@ -41,19 +54,89 @@ public sealed partial class PhysicsWorld
             }
             Attach(collider, owner);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        _collidersToCheck.Clear();
+        for (int i = 0; i < _massesToUpdate.Count; i++)
         {
-            if (_bodies[i]._state.MassDirty)
+            Rigidbody rb = _massesToUpdate[i];
+            rb._massQueued = false;
+            if (rb._state.MassDirty && rb._state.World == this)
             {
-                UpdateMass(_bodies[i]);
+                UpdateMass(rb);
             }
         }
-        for (int i = 0; i < _joints.Count; i++)
+        _massesToUpdate.Clear();
+        // A joint whose bodies are not both in the world yet stays queued for a later flush.
+        int waiting = 0;
+        for (int i = 0; i < _jointsToBuild.Count; i++)
         {
-            if (!_joints[i].IsBuilt)
+            Joint joint = _jointsToBuild[i];
+            if (joint._state.World != this || !_joints.Contains(joint))
             {
-                BuildJoint(_joints[i]);
+                joint._queued = false;
+                continue;
             }
+            if (!joint.IsBuilt)
+            {
+                BuildJoint(joint);
+            }
+            if (joint.IsBuilt)
+            {
+                joint._queued = false;
+            }
+            else
+            {
+                _jointsToBuild[waiting++] = joint;
+            }
+        }
+        _jointsToBuild.RemoveRange(waiting, _jointsToBuild.Count - waiting);
+    }
+
+    /// <summary>The collider's owner or shape may have changed: the next flush looks at it.</summary>
+    internal void QueueCollider(Collider collider)
+    {
+        _structureDirty = true;
+        if (!collider._queued)
+        {
+            collider._queued = true;
+            _collidersToCheck.Add(collider);
+        }
+    }
+
+    internal void QueueMass(Rigidbody rb)
+    {
+        rb._state.MassDirty = true;
+        _structureDirty = true;
+        if (!rb._massQueued)
+        {
+            rb._massQueued = true;
+            _massesToUpdate.Add(rb);
+        }
+    }
+
+    private void QueueJoint(Joint joint)
+    {
+        _structureDirty = true;
+        if (!joint._queued)
+        {
+            joint._queued = true;
+            _jointsToBuild.Add(joint);
+        }
+    }
+
+    /// <summary>A body came or went: every live collider at or below its node may change owner.</summary>
+    private void QueueCollidersBelow(Node node)
+    {
+        IReadOnlyList<Component> components = node.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider && collider._state.World == this)
+            {
+                QueueCollider(collider);
+            }
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            QueueCollidersBelow(node.GetChild(i));
         }
     }
 
@@ -75,8 +158,23 @@ public sealed partial class PhysicsWorld
 
     private void CreateBody(Rigidbody rb)
     {
-        RigidBody body = _world.CreateRigidBody();
-        body.Tag = rb;
+        // A body switched on again takes back its library body, parked when it was switched off.
+        RigidBody body;
+        if (rb._keptBody is { IsValid: true } kept && rb._keptIn == this)
+        {
+            body = kept;
+        }
+        else
+        {
+            long library = GC.GetAllocatedBytesForCurrentThread();
+            body = _world.CreateRigidBody();
+            CountLibrary(library);
+            body.Tag = rb;
+            body.BeginCollide += rb.OnBeginCollide;
+            body.EndCollide += rb.OnEndCollide;
+            rb._keptBody = body;
+            rb._keptIn = this;
+        }
         Vector3 position = rb.Node.Position;
         Quaternion rotation = rb.Node.Rotation;
         rb._state.CenterOfMass = Vector3.Zero;
@@ -84,10 +182,8 @@ public sealed partial class PhysicsWorld
         body.Orientation = rotation.ToJitter();
         body.Friction = DefaultFriction;
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
-        body.BeginCollide += rb.OnBeginCollide;
-        body.EndCollide += rb.OnEndCollide;
         rb._state.Body = body;
-        rb._state.MassDirty = true;
+        QueueMass(rb);
         rb._state.AppliedDamping = rb._state.AppliedAngularDamping = -1f;
         rb._state.PreviousPosition = rb._state.CurrentPosition = position;
         rb._state.PreviousRotation = rb._state.CurrentRotation = rotation;
@@ -101,9 +197,13 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = rb.StartAngularVelocity.ToJitter();
         }
         // Colliders of this object and below may have been static or on an outer body until now.
-        _structureDirty = true;
+        QueueCollidersBelow(rb.Node);
     }
 
+    /// <summary>
+    /// Takes the body out of the simulation: its shapes leave the broad phase and its joints go,
+    /// but the library body stays, static and empty, for the next switch on (a pooled object's).
+    /// </summary>
     private void DestroyBody(Rigidbody rb)
     {
         RigidBody? body = rb._state.Body;
@@ -111,29 +211,112 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        List<Collider>? carried = rb._carried;
+        if (carried is not null)
         {
-            if (_colliders[i]._state.Owner == rb)
+            for (int i = carried.Count - 1; i >= 0; i--)
             {
-                Detach(_colliders[i]);
+                if (i >= carried.Count)
+                {
+                    continue;
+                }
+                Collider collider = carried[i];
+                Detach(collider);
+                // Still live (on a child object): static or on an outer body from the next flush.
+                QueueCollider(collider);
             }
         }
-        for (int i = 0; i < _joints.Count; i++)
+        if (rb._state.JointCount > 0)
         {
-            Joint joint = _joints[i];
-            if (joint.IsBuilt && (joint._state.BuiltBody == rb || joint._state.BuiltConnected == rb))
+            for (int i = 0; i < _joints.Count; i++)
             {
-                DestroyJoint(joint);
+                Joint joint = _joints[i];
+                if (joint.IsBuilt && (joint._state.BuiltBody == rb || joint._state.BuiltConnected == rb))
+                {
+                    DestroyJoint(joint);
+                    QueueJoint(joint);
+                }
             }
         }
-        body.BeginCollide -= rb.OnBeginCollide;
-        body.EndCollide -= rb.OnEndCollide;
-        _world.Remove(body);
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        body.MotionType = MotionType.Static;
+        CountLibrary(library);
         rb._state.Body = null;
         rb.ForgetVelocities();
         rb._state.PendingForce = rb._state.PendingTorque = Vector3.Zero;
         rb._state.HasMovePosition = rb._state.HasMoveRotation = false;
         _structureDirty = true;
+    }
+
+    /// <summary>
+    /// A body switched off before it was ever in a step (a pool's pre-made copy, switched off at its
+    /// first frame) gets its parked library body now, so its first switch on in play makes none.
+    /// </summary>
+    private void PrepareKept(Rigidbody rb)
+    {
+        if (rb._keptBody is not null || _disposed || rb.IsDestroyed)
+        {
+            return;
+        }
+        long library = GC.GetAllocatedBytesForCurrentThread();
+        RigidBody body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.MotionType = MotionType.Static;
+        CountLibrary(library);
+        body.BeginCollide += rb.OnBeginCollide;
+        body.EndCollide += rb.OnEndCollide;
+        rb._keptBody = body;
+        rb._keptIn = this;
+        rb._carried ??= new List<Collider>(2);
+    }
+
+    /// <summary>Likewise a collider's shape, at its scale of now (resized when it is attached).</summary>
+    private void PrepareKept(Collider collider)
+    {
+        // A mesh hull is dear to make and fits one scale only: made when it is first needed.
+        if (collider._keptShape is not null || _disposed || collider.IsDestroyed || collider is MeshCollider)
+        {
+            return;
+        }
+        Vector3 scale = JitterMath.Abs(collider.Node.LossyScale, 1e-4f);
+        try
+        {
+            if (collider.CreateShape(scale) is { } inner)
+            {
+                collider._keptShape = new ColliderShape(collider, inner);
+                collider._keptScale = scale;
+                collider._keptIn = this;
+                collider._shapeStale = false;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Reported when it is attached, if it still cannot be made then.
+        }
+    }
+
+    /// <summary>A destroyed component's parked library bodies leave the library's world for good.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        if (!_disposed && rb._keptBody is { IsValid: true } body && rb._state.Body is null && rb._keptIn == this)
+        {
+            body.BeginCollide -= rb.OnBeginCollide;
+            body.EndCollide -= rb.OnEndCollide;
+            _world.Remove(body);
+        }
+        rb._keptBody = null;
+        rb._keptIn = null;
+    }
+
+    internal void Forget(Collider collider)
+    {
+        if (!_disposed && collider._keptStatic is { IsValid: true } body && collider._state.StaticBody is null && collider._keptIn == this)
+        {
+            _world.Remove(body);
+        }
+        collider._keptStatic = null;
+        collider._keptShape = null;
+        collider._keptIn = null;
     }
 
     /// <summary>Puts the body's motion type, freedoms and gravity in line with its settings.</summary>
@@ -144,6 +327,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        long library = GC.GetAllocatedBytesForCurrentThread();
         if (rb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
@@ -158,7 +342,11 @@ public sealed partial class PhysicsWorld
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(true);
+        CountLibrary(library);
     }
+
+    /// <summary>What the library allocated since <paramref name="start"/> (its island and tree bookkeeping) is its share, not ours.</summary>
+    private void CountLibrary(long start) => LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - start;
 
     private void Attach(Collider collider, Rigidbody? owner)
     {
@@ -166,60 +354,101 @@ public sealed partial class PhysicsWorld
         collider._state.ShapeDirty = false;
         collider._state.SizeDirty = false;
         Vector3 scale = JitterMath.Abs(collider.Node.LossyScale, 1e-4f);
-        RigidBodyShape? inner = null;
-        try
+        ColliderShape? shape = TakeKeptShape(collider, scale);
+        if (shape is null)
         {
-            inner = collider.CreateShape(scale);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            if (!collider._state.ReportedBroken)
+            RigidBodyShape? inner = null;
+            try
             {
-                _host.Log.Error($"{collider.GetType().Name} on '{collider.SceneObject.Path}' has no usable shape: {e.Message}");
+                inner = collider.CreateShape(scale);
             }
-        }
-        collider._state.Owner = owner;
-        if (inner is null)
-        {
-            collider._state.ReportedBroken = true;
-            return;
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                if (!collider._state.ReportedBroken)
+                {
+                    _host.Log.Error($"{collider.GetType().Name} on '{collider.SceneObject.Path}' has no usable shape: {e.Message}");
+                }
+            }
+            collider._state.Owner = owner;
+            if (inner is null)
+            {
+                collider._state.ReportedBroken = true;
+                return;
+            }
+            shape = new ColliderShape(collider, inner);
+            collider._keptShape = shape;
+            collider._keptScale = scale;
+            collider._keptIn = this;
+            collider._shapeStale = false;
         }
         collider._state.ReportedBroken = false;
-        var shape = new ColliderShape(collider, inner)
-        {
-            Layer = collider.SceneObject.Layer & 31,
-            IsTrigger = collider.IsTrigger,
-            IsStatic = owner?._state.Body is null,
-        };
+        shape.Layer = collider.SceneObject.Layer & 31;
+        shape.IsTrigger = collider.IsTrigger;
+        shape.IsStatic = owner?._state.Body is null;
         collider._state.Shape = shape;
+        collider._state.Owner = owner;
         collider._state.ShapeScale = scale;
         collider._state.NodeVersion = collider.Node.Version;
         if (owner?._state.Body is { } body)
         {
             ComputePlacement(collider, owner, out collider._state.PlacementPosition, out collider._state.PlacementRotation);
             ApplyPlacement(collider, owner._state.CenterOfMass);
+            long library = GC.GetAllocatedBytesForCurrentThread();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            owner._state.MassDirty = true;
-            _structureDirty = true;
+            CountLibrary(library);
+            (owner._carried ??= new List<Collider>(2)).Add(collider);
+            QueueMass(owner);
         }
         else
         {
             collider._state.Owner = null;
-            RigidBody staticBody = _world.CreateRigidBody();
-            staticBody.Tag = collider;
+            RigidBody staticBody;
+            if (collider._keptStatic is { IsValid: true } kept && collider._keptIn == this)
+            {
+                staticBody = kept;
+            }
+            else
+            {
+                long made = GC.GetAllocatedBytesForCurrentThread();
+                staticBody = _world.CreateRigidBody();
+                staticBody.Tag = collider;
+                staticBody.MotionType = MotionType.Static;
+                CountLibrary(made);
+                collider._keptStatic = staticBody;
+            }
             staticBody.Position = collider.Node.Position.ToJitter();
             staticBody.Orientation = collider.Node.Rotation.ToJitter();
             staticBody.Friction = DefaultFriction;
             collider._state.PlacementPosition = Vector3.Zero;
             collider._state.PlacementRotation = Quaternion.Identity;
             ApplyPlacement(collider, Vector3.Zero);
+            long library = GC.GetAllocatedBytesForCurrentThread();
             staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
             staticBody.MotionType = MotionType.Static;
+            CountLibrary(library);
             collider._state.StaticBody = staticBody;
         }
         _shapes[shape.ShapeId] = shape;
     }
 
+    /// <summary>The collider's shape from an earlier attach, resized to the scale, unless it must be made anew.</summary>
+    private ColliderShape? TakeKeptShape(Collider collider, Vector3 scale)
+    {
+        ColliderShape? kept = collider._keptShape;
+        if (kept is null || collider._keptIn != this || collider._shapeStale || kept.RigidBody is not null || collider.SourceChanged)
+        {
+            return null;
+        }
+        // Sizes may have changed while it was out: resize in any case (a mesh hull only fits its own scale).
+        if (!collider.TryResize(kept.OriginalShape, scale) && Vector3.DistanceSquared(scale, collider._keptScale) > 1e-10f)
+        {
+            return null;
+        }
+        collider._keptScale = scale;
+        return kept;
+    }
+
+    /// <summary>Takes the collider's shape out of the broad phase; the shape and its static body are kept for reuse.</summary>
     private void Detach(Collider collider)
     {
         ColliderShape? shape = collider._state.Shape;
@@ -229,20 +458,28 @@ public sealed partial class PhysicsWorld
         }
         RemovePairsOf(shape);
         _shapes.Remove(shape.ShapeId);
-        if (collider._state.StaticBody is not null)
+        if (collider._state.StaticBody is { } staticBody)
         {
-            _world.Remove(collider._state.StaticBody);
+            if (staticBody.IsValid && shape.RigidBody == staticBody)
+            {
+                long library = GC.GetAllocatedBytesForCurrentThread();
+                staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                CountLibrary(library);
+            }
             collider._state.StaticBody = null;
         }
         else if (shape.RigidBody is { } body && body.IsValid)
         {
+            long library = GC.GetAllocatedBytesForCurrentThread();
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (collider._state.Owner is not null)
-            {
-                collider._state.Owner._state.MassDirty = true;
-                _structureDirty = true;
-            }
+            CountLibrary(library);
         }
+        if (collider._state.Owner is { } owner)
+        {
+            owner._carried?.Remove(collider);
+            QueueMass(owner);
+        }
+        collider._keptScale = collider._state.ShapeScale;
         collider._state.Shape = null;
         collider._state.Owner = null;
     }
@@ -347,7 +584,8 @@ public sealed partial class PhysicsWorld
             if (collider.SourceChanged)
             {
                 collider._state.ShapeDirty = true;
-                _structureDirty = true;
+                collider._shapeStale = true;
+                QueueCollider(collider);
                 continue;
             }
             int layer = collider.SceneObject.Layer & 31;
@@ -366,7 +604,7 @@ public sealed partial class PhysicsWorld
             if (owner != collider._state.Owner)
             {
                 collider._state.ShapeDirty = true;
-                _structureDirty = true;
+                QueueCollider(collider);
                 continue;
             }
             Vector3 scale = JitterMath.Abs(collider.Node.LossyScale, 1e-4f);
@@ -377,7 +615,8 @@ public sealed partial class PhysicsWorld
                 if (!collider.TryResize(shape.OriginalShape, scale))
                 {
                     collider._state.ShapeDirty = true;
-                    _structureDirty = true;
+                    collider._shapeStale = true;
+                    QueueCollider(collider);
                     continue;
                 }
                 collider._state.ShapeScale = scale;
@@ -393,8 +632,7 @@ public sealed partial class PhysicsWorld
                     collider._state.PlacementPosition = position;
                     collider._state.PlacementRotation = rotation;
                     ApplyPlacement(collider, owner._state.CenterOfMass);
-                    owner._state.MassDirty = true;
-                    _structureDirty = true;
+                    QueueMass(owner);
                 }
             }
             else if (collider._state.StaticBody is { } staticBody)

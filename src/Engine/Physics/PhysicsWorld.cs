@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
     /// <summary>Bodies in the world (dynamic and kinematic).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The library's bodies, parked ones of switched-off objects and its own null body included.</summary>
+    internal int LibraryBodyCount => _world.RigidBodies.Count;
+
     /// <summary>Bodies being simulated now (not asleep), kinematic ones included.</summary>
     public int AwakeBodyCount
     {
@@ -101,7 +104,7 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
     /// <summary>Trigger enter and exit reports of the last step.</summary>
     public int TriggerEventsLastStep { get; private set; }
 
-    /// <summary>Managed bytes Jitter itself allocated inside its steps so far (its share, apart from ours).</summary>
+    /// <summary>Managed bytes Jitter itself allocated so far, in its steps and in adding, removing and switching bodies and shapes (its share, apart from ours).</summary>
     public long LibraryBytesAllocated { get; private set; }
 
     /// <summary>Length of the last step, seconds.</summary>
@@ -118,17 +121,18 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
             case Rigidbody rb:
                 rb.JoinWorld(this);
                 _bodies.Add(rb);
+                _newBodies.Add(rb);
                 _structureDirty = true;
                 break;
             case Collider collider:
                 collider.JoinWorld(this);
                 _colliders.Add(collider);
-                _structureDirty = true;
+                QueueCollider(collider);
                 break;
             case Joint joint:
                 joint.JoinWorld(this);
                 _joints.Add(joint);
-                _structureDirty = true;
+                QueueJoint(joint);
                 break;
         }
     }
@@ -143,11 +147,13 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         {
             case Rigidbody rb:
                 DestroyBody(rb);
+                PrepareKept(rb);
                 _bodies.Remove(rb);
                 rb._state.World = null;
                 break;
             case Collider collider:
                 Detach(collider);
+                PrepareKept(collider);
                 _colliders.Remove(collider);
                 collider._state.World = null;
                 break;
@@ -177,8 +183,6 @@ public sealed partial class PhysicsWorld : IComponentTracker, IDisposable
         ReportTriggers();
         ReportContacts();
     }
-
-    internal void MarkStructureDirty() => _structureDirty = true;
 
     public void Dispose()
     {

@@ -50,6 +50,17 @@ public sealed class Rigidbody : Component
     // Velocities set while the body is not in the world; the library's body holds them once it is.
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    // The library body that is this component's, in the world or parked while switched off
+    // (kept across switches so a pooled object makes none anew), and the world it is in.
+    internal RigidBody? _keptBody;
+    internal PhysicsWorld? _keptIn;
+
+    /// <summary>The colliders whose shapes the library body carries now.</summary>
+    internal List<Collider>? _carried;
+
+    /// <summary>In the world's list of masses to work out at its next flush.</summary>
+    internal bool _massQueued;
+
     private Action<Arbiter>? _onBeginCollide;
     private Action<Arbiter>? _onEndCollide;
 
@@ -75,8 +86,7 @@ public sealed class Rigidbody : Component
         set
         {
             _mass = MathF.Max(value, 0.0001f);
-            _state.MassDirty = true;
-            _state.World?.MarkStructureDirty();
+            _state.World?.QueueMass(this);
         }
     }
 
@@ -379,7 +389,6 @@ public sealed class Rigidbody : Component
         return false;
     }
 
-    /// <summary>A copy of a live body carries its original's runtime references: drop them.</summary>
     /// <summary>The velocities the library's body starts with when it is made.</summary>
     internal Vector3 StartVelocity => _velocity;
 
@@ -399,9 +408,15 @@ public sealed class Rigidbody : Component
     internal override void ResetSystemState()
     {
         _state = BodyState.Fresh;
+        _keptBody = null;
+        _keptIn = null;
+        _carried = null;
+        _massQueued = false;
         _onBeginCollide = null;
         _onEndCollide = null;
     }
+
+    protected override void OnDestroyed() => _keptIn?.Forget(this);
 
     private bool CanBePushed(Vector3 amount)
     {

@@ -18,20 +18,46 @@ public sealed class RoutineScheduler
     private readonly GameHost _host;
     private readonly LiveList<Routine> _active = new();
     private readonly PassBuffer<Routine> _pass = new(64);
+    private long _passId;
+    private bool _inPass;
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
     public int Count => _active.Count;
 
     /// <summary>Starts a routine; it runs up to its first wait inside this call.</summary>
-    public Routine Start(Component owner, IEnumerator<object?> body)
+    public Routine Start(Component owner, IEnumerator<object?> body) => Start(owner, body, reuse: null);
+
+    /// <summary>
+    /// Starts a routine in an ended routine object of the same owner, when it can be restarted
+    /// (ended, and not in the middle of its own step), so a routine started again and again
+    /// allocates no new handle; otherwise in a new one. Only for a caller that owns the old handle
+    /// and keeps no other copy of it: the old handle reads as running again.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator<object?> body, Routine? reuse)
     {
-        var routine = new Routine(owner);
+        Routine routine;
+        if (reuse is not null && reuse.CanRestart(owner))
+        {
+            routine = reuse;
+            routine._stack.Clear();
+            routine._wait = Routine.WaitKind.Frame;
+            routine._resumeAt = 0;
+            routine._resumeFrame = 0;
+            routine.IsRunning = true;
+        }
+        else
+        {
+            routine = new Routine(owner);
+        }
+        routine._startPass = _inPass ? _passId : -1;
         routine._stack.Push(body);
         if (owner.IsDestroyed || (!owner.IsLive && !owner.SceneObject.ActiveInHierarchy))
         {
             // A routine cannot run on an object that is switched off.
             routine.IsRunning = false;
+            routine._stack.Clear();
+            DisposeQuietly(body);
             _host.Log.Warning($"A routine was started on inactive '{owner.SceneObject.Path}'; it does not run.");
             return routine;
         }
@@ -39,6 +65,17 @@ public sealed class RoutineScheduler
         _active.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// An ended routine object for the owner, to hand to <see cref="Start(Component, IEnumerator{object?}, Routine?)"/>
+    /// later: a component that starts the same routine over and over makes its handle at load, not
+    /// at its first start in the middle of play.
+    /// </summary>
+    public Routine Prepare(Component owner)
+    {
+        owner._routines ??= new List<Routine>(4);
+        return new Routine(owner) { IsRunning = false };
     }
 
     public void Stop(Routine routine)
@@ -73,13 +110,23 @@ public sealed class RoutineScheduler
     private void ResumePass(bool physicsStep)
     {
         int count = _pass.Fill(_active);
-        for (int i = 0; i < count; i++)
+        _passId++;
+        _inPass = true;
+        try
         {
-            Routine r = _pass.Take(i);
-            if (r.IsRunning && IsDue(r, physicsStep))
+            for (int i = 0; i < count; i++)
             {
-                Advance(r);
+                Routine r = _pass.Take(i);
+                // A routine ended and restarted in this pass is in the snapshot, but its first wait is for a later one.
+                if (r.IsRunning && r._startPass != _passId && IsDue(r, physicsStep))
+                {
+                    Advance(r);
+                }
             }
+        }
+        finally
+        {
+            _inPass = false;
         }
     }
 
@@ -107,6 +154,19 @@ public sealed class RoutineScheduler
 
     /// <summary>Runs the routine until it waits or ends.</summary>
     private void Advance(Routine r)
+    {
+        r._advancing = true;
+        try
+        {
+            AdvanceSteps(r);
+        }
+        finally
+        {
+            r._advancing = false;
+        }
+    }
+
+    private void AdvanceSteps(Routine r)
     {
         while (r.IsRunning)
         {
@@ -215,18 +275,22 @@ public sealed class RoutineScheduler
         r._condition = null;
         while (r._stack.Count > 0)
         {
-            IEnumerator<object?> e = r._stack.Pop();
-            try
-            {
-                e.Dispose();
-            }
-            catch (Exception ex)
-            {
-                _host.Log.Error($"Routine clean-up failed: {ex.Message}");
-            }
+            DisposeQuietly(r._stack.Pop());
         }
         r.Owner._routines?.Remove(r);
         _active.Remove(r);
+    }
+
+    private void DisposeQuietly(IEnumerator<object?> e)
+    {
+        try
+        {
+            e.Dispose();
+        }
+        catch (Exception ex)
+        {
+            _host.Log.Error($"Routine clean-up failed: {ex.Message}");
+        }
     }
 
     internal void Clear()

@@ -13,6 +13,7 @@ public sealed class CustomCoroutine : CustomCoroutineBase
         : base(owner)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        Prepare<bool>();
         _routine = _ => routine();
     }
 

@@ -13,6 +13,7 @@ public sealed class CustomCoroutine<T> : CustomCoroutineBase
         : base(owner)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        Prepare<T>();
         _routine = routine;
     }
 

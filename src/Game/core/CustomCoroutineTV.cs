@@ -13,6 +13,7 @@ public sealed class CustomCoroutine<T, V> : CustomCoroutineBase
         : base(owner)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        Prepare<(T, V)>();
         _routine = args => routine(args.Item1, args.Item2);
     }
 

@@ -13,6 +13,7 @@ public sealed class CustomCoroutine<T, V, R, E> : CustomCoroutineBase
         : base(owner)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        Prepare<(T, V, R, E)>();
         _routine = args => routine(args.Item1, args.Item2, args.Item3, args.Item4);
     }
 

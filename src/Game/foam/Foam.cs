@@ -41,6 +41,8 @@ public sealed class Foam : Behaviour, IContactHandler
     private CustomCoroutine<float>? _appearing;
     private CustomCoroutine<float, float>? _disappearing;
     private readonly Dictionary<float, WaitSeconds> _delays = new();
+    private Scaling? _growing;
+    private Scaling? _shrinking;
 
     public bool OnObstacle => _onObstacle;
 
@@ -142,10 +144,22 @@ public sealed class Foam : Behaviour, IContactHandler
         _disappearing?.Stop();
     }
 
+    // Made when the pooled blob is made (at load), so its first landing in play allocates nothing.
+    protected override void OnCreate()
+    {
+        if (!_isInitialized)
+        {
+            Initialize();
+            _isInitialized = true;
+        }
+    }
+
     private void Initialize()
     {
         _appearing = new CustomCoroutine<float>(this, Appearing);
         _disappearing = new CustomCoroutine<float, float>(this, Disappearing);
+        _growing = new Scaling(this, shrink: false);
+        _shrinking = new Scaling(this, shrink: true);
         if (_meshTransform is not null)
         {
             _defaultMeshScale = _meshTransform.LocalScale;
@@ -172,39 +186,92 @@ public sealed class Foam : Behaviour, IContactHandler
         _meshTransform.LocalScale = startScale * k;
     }
 
-    private IEnumerator<object?> Appearing(float scalingSpeed)
-    {
-        float progress = 0f;
-        _disappearing?.Stop();
-        while (true)
-        {
-            yield return null;
-            progress += scalingSpeed * Host.Time.DeltaTime;
-            Increase(progress);
-            if (progress >= 1f)
-            {
-                break;
-            }
-        }
-        Increase(1f);
-    }
+    // The two routines are objects of the blob's own, begun again at each start: a pooled blob
+    // that lands and shrinks over and over allocates nothing for them.
+    private IEnumerator<object?> Appearing(float scalingSpeed) => (_growing ??= new Scaling(this, shrink: false)).Begin(scalingSpeed, 0f);
 
-    private IEnumerator<object?> Disappearing(float scalingSpeed, float delay)
+    private IEnumerator<object?> Disappearing(float scalingSpeed, float delay) => (_shrinking ??= new Scaling(this, shrink: true)).Begin(scalingSpeed, delay);
+
+    /// <summary>
+    /// Growing: each frame the progress moves on by speed × frame time and the blob grows along its
+    /// curve, up to full size. Shrinking: after the delay the blob shrinks from its attached size
+    /// to nothing, then switches itself off. Each stops the other as it starts its change.
+    /// </summary>
+    private sealed class Scaling : IEnumerator<object?>
     {
-        yield return DelayOf(delay);
-        float progress = 0f;
-        _appearing?.Stop();
-        while (true)
+        private readonly Foam _foam;
+        private readonly bool _shrink;
+        private float _speed;
+        private float _delay;
+        private float _progress;
+        private int _step;
+
+        public Scaling(Foam foam, bool shrink)
         {
-            yield return null;
-            progress += scalingSpeed * Host.Time.DeltaTime;
-            Decrease(_attachedMeshScale, progress);
-            if (progress >= 1f)
+            _foam = foam;
+            _shrink = shrink;
+        }
+
+        public object? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public Scaling Begin(float speed, float delay)
+        {
+            _speed = speed;
+            _delay = delay;
+            _progress = 0f;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            switch (_step)
             {
-                break;
+                case 0 when _shrink:
+                    _step = 1;
+                    Current = _foam.DelayOf(_delay);
+                    return true;
+                case 0:
+                case 1:
+                    _step = 2;
+                    (_shrink ? _foam._appearing : (CustomCoroutineBase?)_foam._disappearing)?.Stop();
+                    return true;
+                case 2:
+                    _progress += _speed * _foam.Host.Time.DeltaTime;
+                    if (_shrink)
+                    {
+                        _foam.Decrease(_foam._attachedMeshScale, _progress);
+                    }
+                    else
+                    {
+                        _foam.Increase(_progress);
+                    }
+                    if (_progress < 1f)
+                    {
+                        return true;
+                    }
+                    _step = 3;
+                    if (_shrink)
+                    {
+                        _foam.SceneObject.SetActive(false);
+                    }
+                    else
+                    {
+                        _foam.Increase(1f);
+                    }
+                    return false;
+                default:
+                    return false;
             }
         }
-        SceneObject.SetActive(false);
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _step = 3;
     }
 
     // The delays come from a handful of callers' constants: one cached wait each.

@@ -9,9 +9,9 @@ using Xunit.Abstractions;
 namespace Foamstrike.Content.Tests.Fights;
 
 /// <summary>
-/// What steady foam costs the collector, frame by frame: a bounded amount per blob placed or freed (its
-/// routine, and the engine putting its body back in the world or taking it out), and nothing once the
-/// jet stops, however much foam lies about.
+/// What steady foam costs the collector, frame by frame, apart from the physics library's own share:
+/// nothing per blob placed or freed (its body, shapes and routines are reused), a copy of the template
+/// per blob when the pool grows, and nothing once the jet stops, however much foam lies about.
 /// </summary>
 // One collection with the UI's allocation test: the process holds one no-collection region at a time.
 [Collection(nameof(Ui.UiAllocationTests))]
@@ -41,8 +41,8 @@ public sealed class FightAllocationTests
         int poolSize = pool.Objects.Count;
 
         var perEvent = new List<long>();
-        long quietBytes = 0;
-        int quietFrames = 0, events = 0;
+        long quietBytes = 0, growthBytes = 0;
+        int quietFrames = 0, events = 0, grownBlobs = 0;
         int active = CountActive(pool);
         long jitterBefore = fight.Host.Physics.LibraryBytesAllocated;
         GC.Collect();
@@ -53,15 +53,26 @@ public sealed class FightAllocationTests
             for (int frame = 0; frame < 240; frame++)
             {
                 int placedBefore = handler.BodyPartHits + handler.ObstacleBlobs;
+                int poolBefore = pool.Objects.Count;
+                long libraryStart = fight.Host.Physics.LibraryBytesAllocated;
                 long start = GC.GetAllocatedBytesForCurrentThread();
                 fight.RunFrames(1);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+                long all = GC.GetAllocatedBytesForCurrentThread() - start;
+                // Ours only: the physics library's own share is reported apart.
+                long bytes = all - (fight.Host.Physics.LibraryBytesAllocated - libraryStart);
                 // Bookkeeping after the measured frame.
                 int placed = handler.BodyPartHits + handler.ObstacleBlobs - placedBefore;
                 int nowActive = CountActive(pool);
                 int freed = Math.Max(0, active + placed - nowActive);
                 active = nowActive;
-                if (placed + freed == 0)
+                int grown = pool.Objects.Count - poolBefore;
+                if (grown > 0)
+                {
+                    // A pool growing is an event of its own: a copy of the template per new blob.
+                    growthBytes += bytes;
+                    grownBlobs += grown;
+                }
+                else if (placed + freed == 0)
                 {
                     quietBytes += bytes;
                     quietFrames++;
@@ -85,10 +96,15 @@ public sealed class FightAllocationTests
         long median = perEvent.Count > 0 ? perEvent[perEvent.Count / 2] : 0;
         long p90 = perEvent.Count > 0 ? perEvent[perEvent.Count * 9 / 10] : 0;
         _output.WriteLine($"pool {poolSize} -> {pool.Objects.Count}; {quietFrames} frames without blob events: {quietBytes} bytes");
-        _output.WriteLine($"of which inside the physics library's steps: {jitterBytes} bytes");
+        _output.WriteLine($"the physics library's own, apart: {jitterBytes} bytes");
         _output.WriteLine($"{events} blobs placed or freed over {perEvent.Count} frames: median {median}, 90th percentile {p90}, worst {perEvent.LastOrDefault()} bytes per event");
+        _output.WriteLine($"{grownBlobs} blobs added to the pool: {(grownBlobs > 0 ? growthBytes / grownBlobs : 0)} bytes each");
         Assert.True(events > 60, $"only {events} blob events: the jet must keep firing");
-        Assert.True(median <= 2500, $"median {median} bytes per blob event");
+        // A pooled blob reuses its body, shapes and routines: placing and freeing one costs nothing;
+        // what is left is a rare first (a part's child list growing, an enemy's routine started).
+        Assert.Equal(0, median);
+        Assert.True(p90 <= 256, $"90th percentile {p90} bytes per blob event");
+        Assert.True(quietBytes <= 64L * quietFrames, $"{quietBytes} bytes over {quietFrames} frames without blob events");
 
         // The jet stops; once the enemy has recovered (shedding his foam, which grows the crumbles pool)
         // the foam on the ground lies where it landed and he stands: nothing allocates.

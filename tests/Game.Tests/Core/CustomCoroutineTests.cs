@@ -227,6 +227,97 @@ public sealed class CustomCoroutineTests : IDisposable
         Assert.False(wrapper.IsProcessing);
     }
 
+    [Fact]
+    public void RestartedOverAndOver_OverAReusedBody_AllocatesNothingOnceWarm()
+    {
+        var body = new Countdown();
+        var wrapper = new CustomCoroutine<int>(_owner, frames => body.Begin(frames));
+        int finished = 0;
+        wrapper.Finished += () => finished++;
+        for (int i = 0; i < 20; i++)
+        {
+            wrapper.Start(i % 3);
+            RunFrames(2);
+        }
+
+        GC.Collect();
+        bool noGc = GC.TryStartNoGCRegion(16L * 1024 * 1024);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            // Runs that end by themselves, runs stopped half way and runs replaced by a new start.
+            wrapper.Start(i % 3);
+            RunFrames(i % 4);
+            if (i % 5 == 0)
+            {
+                wrapper.Stop();
+            }
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+        {
+            GC.EndNoGCRegion();
+        }
+
+        Assert.True(bytes == 0, $"{bytes} bytes over 100 starts");
+        Assert.True(finished > 40, $"{finished} runs ended by themselves");
+        Assert.InRange(_host.Routines.Count, 0, 1);
+    }
+
+    [Fact]
+    public void RestartFromInsideItsOwnStep_RunsTheNewRunWhole_AndTheOldOneNoMore()
+    {
+        CustomCoroutine<string>? wrapper = null;
+        IEnumerator<object?> Body(string label)
+        {
+            _trace.Add(label + ":0");
+            yield return null;
+            if (label == "first")
+            {
+                // Replaced from inside its own step: the old run must not go on, the new one must.
+                wrapper!.Start("second");
+                _trace.Add("first:after");
+                yield return null;
+            }
+            _trace.Add(label + ":1");
+            yield return null;
+            _trace.Add(label + ":end");
+        }
+        wrapper = new CustomCoroutine<string>(_owner, Body);
+        int finished = 0;
+        wrapper.Finished += () => finished++;
+
+        wrapper.Start("first");
+        RunFrames(6);
+
+        Assert.Equal(new[] { "first:0", "second:0", "first:after", "second:1", "second:end" }, _trace);
+        Assert.Equal(1, finished);
+        Assert.False(wrapper.IsProcessing);
+        Assert.Equal(0, _host.Routines.Count);
+    }
+
+    /// <summary>A routine body made once and begun again at each start: waits the given frames, then ends.</summary>
+    private sealed class Countdown : IEnumerator<object?>
+    {
+        private int _left;
+
+        public object? Current => null;
+
+        object? System.Collections.IEnumerator.Current => null;
+
+        public Countdown Begin(int frames)
+        {
+            _left = frames;
+            return this;
+        }
+
+        public bool MoveNext() => _left-- > 0;
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _left = 0;
+    }
+
     private sealed class Owner : Behaviour
     {
         public Action? OnUpdateAction { get; set; }
