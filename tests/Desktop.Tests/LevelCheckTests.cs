@@ -73,7 +73,7 @@ public sealed class LevelCheckTests : IDisposable
     public void ShippedFightLevels_HaveNoSetUpFindings()
     {
         // Whether the bot wins them waits on its firing; what a designer set up must already be sound.
-        foreach (string level in new[] { "level1", "fight1", "fight2", "fight3" })
+        foreach (string level in new[] { "level1", "fight1", "fight2", "Campaign/level11" })
         {
             string path = Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", level + ".json");
             (_, string stdout, string stderr) = GameProcess.Run(null, "--check", path, "--data-dir", _data);

@@ -12,7 +12,11 @@ public sealed class FightLevelTests
     [Theory]
     [InlineData("fight1", "HoldGun", 3, 0)]
     [InlineData("fight2", "TapGun", 1, 1)]
-    [InlineData("fight3", "Shotgun", 4, 1)]
+    [InlineData("Campaign/level07", "Shotgun", 3, 0)]
+    [InlineData("Campaign/level09", "Bubblegun", 2, 1)]
+    [InlineData("Campaign/level10", "Bubblegun", 2, 2)]
+    [InlineData("Campaign/level11", "HoldGun", 4, 1)]
+    [InlineData("Campaign/level12", "Shotgun", 3, 2)]
     public void FightLevel_LoadsCleanly_WithItsWeaponAndEnemiesInTheFirstFight(string file, string weapon, int ordinary, int small)
     {
         using var world = new ContentWorld();

@@ -12,7 +12,8 @@ public sealed class TrapLevelTests
     // Columns: the level file; the trap prefabs its fight's waypoint owns, in order.
     [Theory]
     [InlineData("traps1", "Anvil,Barrel")]
-    [InlineData("traps2", "Pipe")]
+    [InlineData("Campaign/level07", "Pipe")]
+    [InlineData("Campaign/level10", "Barrel")]
     public void TrapLevel_LoadsCleanly_ItsWaypointOwnsItsTraps_WhichHideUntilTheStretch_AndAnAnvilHangsOverThePlatform(string file, string traps)
     {
         using var world = new ContentWorld();

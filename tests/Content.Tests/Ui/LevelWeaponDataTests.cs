@@ -12,10 +12,13 @@ public sealed class LevelWeaponDataTests
     [Theory]
     [InlineData("Scenes/level1.json", 1)]
     [InlineData("Scenes/level2.json", 2)]
-    [InlineData("Scenes/level3.json", 3)]
     [InlineData("Scenes/fight1.json", 0)]
     [InlineData("Scenes/fight2.json", 0)]
-    [InlineData("Scenes/fight3.json", 0)]
+    [InlineData("Scenes/Campaign/level07.json", 7)]
+    [InlineData("Scenes/Campaign/level09.json", 9)]
+    [InlineData("Scenes/Campaign/level10.json", 10)]
+    [InlineData("Scenes/Campaign/level11.json", 11)]
+    [InlineData("Scenes/Campaign/level12.json", 12)]
     public void StartHint_ShowsTheHeldWeaponsGesture_AndTheWeaponIsUnlockedByItsLevel(string file, int level)
     {
         using var world = new ContentWorld();
