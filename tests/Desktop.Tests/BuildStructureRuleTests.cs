@@ -16,11 +16,16 @@ namespace Foamstrike.Desktop.Tests;
 
 public sealed class BuildStructureRuleTests
 {
-    // Columns: where the enemy stands (metres ahead of the barrel); whether the bot builds it.
+    // Columns: the gun in his hand; where the enemy stands (metres across from the hero and ahead of
+    // the barrel: off to the side, so the shots at him do not cross its outline); whether the bot builds it.
     [Theory]
-    [InlineData(3f, true)]
-    [InlineData(14f, false)]
-    public void WithATapGun_TheBotTapsTheBarrelsOutline_OnlyOnceEnemiesComeNearIt(float enemyAhead, bool builds)
+    [InlineData(WeaponsBuilder.TapGunName, 4f, 3f, true)]
+    [InlineData(WeaponsBuilder.TapGunName, 4f, 14f, false)]
+    [InlineData(WeaponsBuilder.HoldGunName, -3.5f, 3f, true)]
+    [InlineData(WeaponsBuilder.HoldGunName, -3.5f, 14f, false)]
+    [InlineData(WeaponsBuilder.PistolsName, -3.5f, 3f, true)]
+    [InlineData(WeaponsBuilder.BubblegunName, -3.5f, 3f, true)]
+    public void TheBotFoamsTheBarrelsOutline_TappingOrDragging_OnlyOnceEnemiesComeNearIt(string gunName, float enemyAcross, float enemyAhead, bool builds)
     {
         using var host = new GameHost(new GameHostOptions { Preferences = new MemoryPreferences(), Seed = 1 });
         Assert.True(GameContent.TryInstall(host, GameContent.CreateLoader(), out string? error), error);
@@ -39,7 +44,7 @@ public sealed class BuildStructureRuleTests
             SceneObject hero = h.Instantiate(h.Prefabs.GetTemplate(h, Prefabs.Player)!);
             foreach (Node gun in hero.Node.Find("Model/" + CharacterBuilder.WeaponSocketPath)!.Children)
             {
-                gun.SceneObject.SetActive(gun.SceneObject.Name == WeaponsBuilder.TapGunName);
+                gun.SceneObject.SetActive(gun.SceneObject.Name == gunName);
             }
             h.Instantiate(h.Prefabs.GetTemplate(h, Prefabs.Barrel)!, new Vector3(0.5f, 0, 6), Quaternion.Identity);
         }));
@@ -47,8 +52,7 @@ public sealed class BuildStructureRuleTests
         host.RunFrames(2, 1f / 60f);
         BarrelTrap barrel = host.FindComponent<BarrelTrap>(includeInactive: true)!;
         barrel.AppearCoutour();
-        // Off to the side of the barrel, so the shots the bot fires at him do not cross its outline.
-        SceneObject foe = host.Instantiate(host.Prefabs.GetTemplate(host, Prefabs.Enemy)!, new Vector3(4f, 0, 6 + enemyAhead),
+        SceneObject foe = host.Instantiate(host.Prefabs.GetTemplate(host, Prefabs.Enemy)!, new Vector3(enemyAcross, 0, 6 + enemyAhead),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var group = new List<Target> { foe.GetComponent<Enemy>()! };
         group[0].SetGroupList(group);

@@ -21,7 +21,8 @@ namespace Foamstrike.Content;
 /// </summary>
 /// <remarks>
 /// A piece is an object holding the occludee, with a child "Mesh" carrying one merged, vertex-coloured
-/// mesh and the piece's colliders. Pieces go under the given root in world placement. The scatter is
+/// mesh and the piece's colliders. Pieces go under the given root in world placement. A gap of the
+/// route gets no walkway, kerbs or props: its ends stop open, over the base. The scatter is
 /// seeded by the theme, so a level looks the same every time its file is unchanged.
 /// </remarks>
 public static class SceneryBuilder
@@ -40,6 +41,12 @@ public static class SceneryBuilder
     private const float _finishWidth = 7.5f;
     private const float _finishLength = 5f;
     private const float _platformSize = WalkWidth + 0.6f;
+
+    /// <summary>Metres from a waypoint to the edge of its platform, along the stretch leaving it.</summary>
+    public const float PlatformHalf = _platformSize * 0.5f;
+
+    // Props keep this far from a gap's ends, so none stands on its lip.
+    private const float _gapPropClearance = 1.5f;
     // The arch stands this far before the finish, so once he has won it is behind the camera.
     private const float _archBeforeFinish = 9.5f;
     private const float _gateLength = 2.4f;
@@ -63,9 +70,10 @@ public static class SceneryBuilder
     /// route and theme in a game and copied after that, so a restart costs a copy, not a rebuild; a
     /// route changed in its file is another route.
     /// </summary>
-    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route)
+    public static void Build(GameHost host, SceneObject root, SceneryTheme theme, IReadOnlyList<Waypoint> route,
+        IReadOnlyList<RouteGap>? gaps = null)
     {
-        RoutePath path = RoutePath.Of(route);
+        RoutePath path = RoutePath.Of(route, gaps);
         string key = Key(path);
         if (host.Assets.Get<BuiltScenery>(key) is not { } built || !ReferenceEquals(built.Theme, theme))
         {
@@ -91,6 +99,10 @@ public static class SceneryBuilder
             foreach (Vector3 point in stretch.Points)
             {
                 Append(key, point);
+            }
+            foreach ((float from, float to) in stretch.Gaps)
+            {
+                key.Append(CultureInfo.InvariantCulture, $" gap {from:R}-{to:R}");
             }
         }
         return key.ToString();
@@ -135,9 +147,13 @@ public static class SceneryBuilder
             AddBase();
             foreach (RoutePath.Stretch stretch in _path.Stretches)
             {
-                if (!stretch.IsJump)
+                if (stretch.IsJump)
                 {
-                    AddWalkway(stretch);
+                    continue;
+                }
+                foreach ((float from, float to) in stretch.Solid())
+                {
+                    AddWalkway(stretch, stretch.Gaps.Length == 0 ? stretch.Points : stretch.Slice(from, to), from);
                 }
             }
             for (int i = 0; i < _path.Stops.Count; i++)
@@ -192,13 +208,14 @@ public static class SceneryBuilder
         // grouped into chunks of about six metres, each its own occludee. The bands are one strip of
         // quads whose edges are shared from cut to cut (mitred at the bends), over a body a hair lower:
         // no step and no crack between bands, so no hairline shows across the walk.
-        private void AddWalkway(RoutePath.Stretch stretch)
+        // The walk along one solid span of a stretch (the whole stretch when it has no gap); along is
+        // where the span starts on the stretch, so the bands keep their rhythm across a gap.
+        private void AddWalkway(RoutePath.Stretch stretch, Vector3[] points, float along)
         {
             var parts = new List<MeshPart>();
             var blocks = new List<(Vector3 Center, Vector3 Size, float Yaw)>();
-            Vector3 chunkStart = stretch.Points[0];
+            Vector3 chunkStart = points[0];
             float chunkLength = 0f;
-            float along = 0f;
             float overlap = stretch.Points.Length > 2 ? _curveOverlap : _straightOverlap;
             // The kerbs stop at the platforms at both ends (and at the finish gate), which have their own.
             var platforms = new List<(Vector2 Center, Vector2 Right, Vector2 Forward, Vector2 Half)>
@@ -210,9 +227,9 @@ public static class SceneryBuilder
                 platforms.Add(Box(_gate.Position, _gate.Yaw, new Vector2(_finishWidth, _gateLength) * 0.5f));
             }
             (Vector3 Left, Vector3 Right)? edge = null;
-            for (int i = 0; i + 1 < stretch.Points.Length; i++)
+            for (int i = 0; i + 1 < points.Length; i++)
             {
-                Vector3 a = stretch.Points[i], b = stretch.Points[i + 1];
+                Vector3 a = points[i], b = points[i + 1];
                 float length = Vector3.Distance(a, b);
                 if (length < 1e-4f)
                 {
@@ -235,9 +252,9 @@ public static class SceneryBuilder
                     bool light = ((int)((along + piece * 0.5f) / _bandLength) & 1) == 1;
                     Vector3 middle = (p0 + p1) * 0.5f;
                     parts.AddRange(Body(middle - new Vector3(0, _bodyDrop, 0), piece + overlap, yaw, WalkWidth));
-                    bool atBend = done + piece >= length - 1e-4f && i + 2 < stretch.Points.Length;
+                    bool atBend = done + piece >= length - 1e-4f && i + 2 < points.Length;
                     (Vector3 Left, Vector3 Right) start = edge ?? Edge(p0, across);
-                    (Vector3 Left, Vector3 Right) end = Edge(p1, atBend ? Mitre(across, Across(stretch.Points[i + 2] - b)) : across);
+                    (Vector3 Left, Vector3 Right) end = Edge(p1, atBend ? Mitre(across, Across(points[i + 2] - b)) : across);
                     parts.Add(new MeshPart(Quad(start, end), Matrix4x4.Identity, light ? _theme.WalkB : _theme.WalkA));
                     edge = end;
                     AddKerbs(parts, middle, piece, overlap, yaw, platforms);
@@ -257,7 +274,7 @@ public static class SceneryBuilder
             }
             if (parts.Count > 0)
             {
-                AddWalkPiece(parts, blocks, (chunkStart + stretch.Points[^1]) * 0.5f);
+                AddWalkPiece(parts, blocks, (chunkStart + points[^1]) * 0.5f);
             }
         }
 
@@ -712,7 +729,7 @@ public static class SceneryBuilder
                     side = -side;
                     bool atFinish = Vector2.Distance(RoutePath.Flat(_path.Stops[^1]), RoutePath.Flat(at)) < _finishClearance
                         || Vector2.Distance(RoutePath.Flat(_gate.Position), RoutePath.Flat(at)) < _gateClearance;
-                    if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f) || atFinish)
+                    if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f) || atFinish || stretch.InGap(s, _gapPropClearance))
                     {
                         continue;
                     }

@@ -5,7 +5,8 @@ namespace Foamstrike.Content.Levels;
 
 /// <summary>
 /// A route's stretches as polylines, for laying scenery along them: a direct stretch as its two
-/// ends, a Bezier stretch sampled by its waypoint, a jump as the straight line under its arc.
+/// ends, a Bezier stretch sampled by its waypoint, a jump as the straight line under its arc. A
+/// stretch carries the gaps the level leaves open on it, as distances along it.
 /// </summary>
 public sealed class RoutePath
 {
@@ -20,8 +21,8 @@ public sealed class RoutePath
 
     public IReadOnlyList<Stretch> Stretches { get; }
 
-    /// <summary>The path of a route given in running order (each waypoint's next is the one after it).</summary>
-    public static RoutePath Of(IReadOnlyList<Waypoint> route)
+    /// <summary>The path of a route given in running order (each waypoint's next is the one after it), with its gaps.</summary>
+    public static RoutePath Of(IReadOnlyList<Waypoint> route, IReadOnlyList<RouteGap>? gaps = null)
     {
         var stops = new List<Vector3>(route.Count);
         var stretches = new List<Stretch>();
@@ -44,7 +45,19 @@ public sealed class RoutePath
             {
                 points = new[] { waypoint.Position, route[i + 1].Position };
             }
-            stretches.Add(new Stretch(i, points, waypoint.Trajectory == TrajectoryType.JumpCurve));
+            var open = new List<(float From, float To)>();
+            if (gaps is not null)
+            {
+                foreach (RouteGap gap in gaps)
+                {
+                    if (gap.Waypoint == waypoint && gap.Length > 0f)
+                    {
+                        open.Add((gap.Start, gap.Start + gap.Length));
+                    }
+                }
+                open.Sort((a, b) => a.From.CompareTo(b.From));
+            }
+            stretches.Add(new Stretch(i, points, waypoint.Trajectory == TrajectoryType.JumpCurve) { Gaps = open.ToArray() });
         }
         return new RoutePath(stops, stretches);
     }
@@ -85,6 +98,59 @@ public sealed class RoutePath
     /// <summary>One stretch: its index (the waypoint it leaves), its polyline, and whether it is a jump.</summary>
     public sealed record Stretch(int Index, Vector3[] Points, bool IsJump)
     {
+        /// <summary>The open stretches along it, as distances from its start, in order.</summary>
+        public (float From, float To)[] Gaps { get; init; } = Array.Empty<(float, float)>();
+
+        /// <summary>Whether a distance along the stretch lies in a gap, or within the margin of one.</summary>
+        public bool InGap(float distance, float margin = 0f)
+        {
+            foreach ((float from, float to) in Gaps)
+            {
+                if (distance > from - margin && distance < to + margin)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        /// <summary>The spans of the stretch between its gaps, as distances from its start.</summary>
+        public List<(float From, float To)> Solid()
+        {
+            var solid = new List<(float From, float To)>();
+            float at = 0f, length = Length;
+            foreach ((float from, float to) in Gaps)
+            {
+                if (from > at)
+                {
+                    solid.Add((at, MathF.Min(from, length)));
+                }
+                at = MathF.Max(at, to);
+            }
+            if (at < length)
+            {
+                solid.Add((at, length));
+            }
+            return solid;
+        }
+
+        /// <summary>The polyline between two distances along the stretch, its corners kept.</summary>
+        public Vector3[] Slice(float from, float to)
+        {
+            var points = new List<Vector3> { At(from).Point };
+            float walked = 0f;
+            for (int i = 0; i + 1 < Points.Length; i++)
+            {
+                walked += Vector3.Distance(Points[i], Points[i + 1]);
+                if (walked > from + 1e-4f && walked < to - 1e-4f)
+                {
+                    points.Add(Points[i + 1]);
+                }
+            }
+            points.Add(At(to).Point);
+            return points.ToArray();
+        }
+
         public float Length
         {
             get

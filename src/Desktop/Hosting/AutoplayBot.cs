@@ -41,7 +41,16 @@ public sealed class AutoplayBot
         _view.Refresh();
         if (_hands.IsBusy)
         {
-            // A held trigger belongs to the rule that pressed it: it drags, or lifts the finger.
+            // A held trigger belongs to the rule that pressed it: it drags, or lifts the finger. A
+            // rule before it may take the finger over first (the build rule, from the fire rule).
+            IBotRule? holder = _hands.HeldBy;
+            for (int i = 0; holder is not null && i < _rules.Length && _rules[i] != holder; i++)
+            {
+                if (_rules[i].TryTakeOver(_view, _hands))
+                {
+                    return;
+                }
+            }
             _hands.HeldBy?.TryAct(_view, _hands);
             return;
         }

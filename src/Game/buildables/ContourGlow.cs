@@ -12,7 +12,7 @@ namespace Foamstrike.Buildables;
 public sealed class ContourGlow : Behaviour
 {
     [Designer]
-    private Rgba _colour = new(0.4f, 0.95f, 1f, 0.7f);
+    private Rgba _colour = new(0.4f, 0.95f, 1f, 0.45f);
 
     /// <summary>seconds of one pulse</summary>
     [Designer(Min = 0.05)]

@@ -27,6 +27,9 @@ public sealed class BotHands
     /// <summary>The rule keeping the finger down until it lifts it; none for a timed touch.</summary>
     public IBotRule? HeldBy { get; private set; }
 
+    /// <summary>Where the finger went down for the touch it holds now: a drag aims from there.</summary>
+    public Vector2 PressedAt { get; private set; }
+
     /// <summary>Touches the game made through these hands so far.</summary>
     public int Presses { get; private set; }
 
@@ -46,6 +49,21 @@ public sealed class BotHands
     public bool HoldDown(PlayerView view, Vector2 at, IBotRule by)
     {
         if (!Hold(view, at, 1))
+        {
+            return false;
+        }
+        HeldBy = by;
+        return true;
+    }
+
+    /// <summary>
+    /// Hands a finger kept down by <see cref="HoldDown"/> to another rule, which goes on dragging it
+    /// from the same press (as a player swings his aim from an enemy to a structure); false when no
+    /// rule holds it.
+    /// </summary>
+    public bool TakeOver(IBotRule by)
+    {
+        if (HeldBy is null)
         {
             return false;
         }
@@ -98,6 +116,7 @@ public sealed class BotHands
             return false;
         }
         _at = at;
+        PressedAt = at;
         _releaseIn = Math.Max(1, holdFrames);
         IsBusy = true;
         Presses++;

@@ -32,9 +32,6 @@ public sealed class FireAtTargetRule : IBotRule
     private const float MaxFixDegrees = 15f;
     private const float MaxTapFix = 200f;
 
-    // Where a drag begins, as fractions of the view: the middle leaves room for the full turn every way.
-    private static readonly Vector2[] _pressSpots = [new(0.5f, 0.5f), new(0.5f, 0.4f), new(0.5f, 0.6f), new(0.4f, 0.5f), new(0.6f, 0.5f)];
-
     private readonly Vector3[] _aimedAt = new Vector3[HistoryFrames];
     private readonly bool[] _aimed = new bool[HistoryFrames];
     private Scene? _scene;
@@ -181,7 +178,7 @@ public sealed class FireAtTargetRule : IBotRule
         Vector3 from = muzzle.Node.Position;
         FloatRange speeds = muzzle.StartSpeedRange;
         float speed = MathF.Max(1f, (speeds.Min + speeds.Max) * 0.5f);
-        Quaternion frame = AimFrame(weapon);
+        Quaternion frame = HoldAim.AimFrame(weapon);
         for (int i = 0; i < landings.Count; i++)
         {
             Vector3 landing = landings[i];
@@ -198,8 +195,8 @@ public sealed class FireAtTargetRule : IBotRule
             }
             if (weapon is HoldWeapon)
             {
-                Vector2 want = Angles(frame, aimed - from);
-                Vector2 got = Angles(frame, landing - from);
+                Vector2 want = HoldAim.Angles(frame, aimed - from);
+                Vector2 got = HoldAim.Angles(frame, landing - from);
                 Vector2 gap = want - got;
                 _yawFix = Math.Clamp(_yawFix + LearnRate * gap.X, -MaxFixDegrees, MaxFixDegrees);
                 _pitchFix = Math.Clamp(_pitchFix + LearnRate * gap.Y, -MaxFixDegrees, MaxFixDegrees);
@@ -218,13 +215,13 @@ public sealed class FireAtTargetRule : IBotRule
     // Press once near the middle, then keep the finger where the drag turns the gun onto the point.
     private bool Drag(PlayerView view, BotHands hands, HoldWeapon weapon, ParticleEmitter muzzle, Vector3 point)
     {
-        Vector2 offset = DragFor(view, weapon, muzzle, point);
+        Vector2 offset = HoldAim.DragFor(view.ScreenSize, weapon, muzzle, point, new Vector2(_yawFix, _pitchFix));
         if (hands.HeldBy == this)
         {
             hands.DragTo(Vector2.Clamp(_pressedAt + offset, Vector2.Zero, view.ScreenSize - Vector2.One));
             return true;
         }
-        foreach (Vector2 spot in _pressSpots)
+        foreach (Vector2 spot in HoldAim.PressSpots)
         {
             Vector2 at = spot * view.ScreenSize;
             if (hands.HoldDown(view, at, this))
@@ -234,21 +231,6 @@ public sealed class FireAtTargetRule : IBotRule
             }
         }
         return false;
-    }
-
-    /// <summary>The drag from the press point that turns the gun onto the point: the hold aiming run backwards.</summary>
-    private Vector2 DragFor(PlayerView view, HoldWeapon weapon, ParticleEmitter muzzle, Vector3 point)
-    {
-        Vector2 angles = Angles(AimFrame(weapon), point - muzzle.Node.Position) + new Vector2(_yawFix, _pitchFix);
-        HoldAimSettings? settings = weapon.Settings;
-        float hSensitivity = settings?.HorizontalSensitivity ?? 0.3f;
-        float vSensitivity = settings?.VerticalSensitivity ?? 0.2f;
-        float hClamp = settings?.HorizontalClamp ?? 45f;
-        float vClamp = settings?.VerticalClamp ?? 45f;
-        float hDepth = hClamp > 0f ? Math.Clamp(angles.X / hClamp, -1f, 1f) : 0f;
-        float vDepth = vClamp > 0f ? Math.Clamp(angles.Y / vClamp, -1f, 1f) : 0f;
-        Vector2 screen = view.ScreenSize;
-        return new Vector2(hDepth * screen.X / (hSensitivity * 10f), vDepth * screen.Y / (vSensitivity * 10f));
     }
 
     // Taps at a steady pace, each on the point where it shows, moved by what the landings taught.
@@ -267,16 +249,5 @@ public sealed class FireAtTargetRule : IBotRule
         }
         _lastTapFrame = _frame;
         return true;
-    }
-
-    // The gun's rest frame: its handle turns within it (the hand that holds it sways).
-    private static Quaternion AimFrame(Weapon weapon) => weapon.Handle?.Parent?.Rotation ?? weapon.Node.Rotation;
-
-    /// <summary>Yaw right and pitch up, degrees, of a direction in the gun's rest frame.</summary>
-    private static Vector2 Angles(Quaternion frame, Vector3 direction)
-    {
-        Vector3 local = Vector3.Transform(direction, Quaternion.Inverse(frame));
-        float flat = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
-        return new Vector2(MathF.Atan2(local.X, local.Z), MathF.Atan2(local.Y, flat)) * MathUtil.Rad2Deg;
     }
 }

@@ -8,4 +8,10 @@ public interface IBotRule
 
     /// <summary>Acts through the hands when the view shows its situation; true when it did (no other rule acts this frame).</summary>
     bool TryAct(PlayerView view, BotHands hands);
+
+    /// <summary>
+    /// Asked while a rule after this one holds the finger down: takes the held finger over when its
+    /// situation comes (<see cref="BotHands.TakeOver"/>); true when it did. Most rules never do.
+    /// </summary>
+    bool TryTakeOver(PlayerView view, BotHands hands) => false;
 }

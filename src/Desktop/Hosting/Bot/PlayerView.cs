@@ -241,7 +241,7 @@ public sealed class PlayerView
             Vector3 screen = camera.WorldToScreenPoint(centre);
             if (screen.Z > 0f)
             {
-                _contours.Add(new SeenContour(structure, new Vector2(screen.X, screen.Y)));
+                _contours.Add(new SeenContour(structure, new Vector2(screen.X, screen.Y), centre));
             }
         }
     }

@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Foamstrike.Desktop.Tests;
+
+/// <summary>
+/// The trap levels checked and played as a designer does (<c>--check</c>): the bot wins each with
+/// its structures built, the traps doing the killing (the hold gun dragged onto the outlines, the
+/// tap gun tapping them), and the bridge carrying him over the gap; idle play loses each.
+/// </summary>
+public sealed class TrapLevelBotTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "foamstrike-traps-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    private static string Level(string name) => Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", name + ".json");
+
+    private static JsonElement LastLine(string stdout) =>
+        JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1]).RootElement;
+
+    // Columns: the level file; structures it holds; least kills by its traps; playtime bounds in seconds.
+    [Theory]
+    [InlineData("traps1", 2, 2, 5, 60)]
+    [InlineData("traps2", 1, 1, 5, 60)]
+    [InlineData("Campaign/level08", 1, 0, 30, 90)]
+    public void TheBot_WinsTheTrapLevel_WithItsStructuresBuilt_AndIdlePlayLosesIt(string level, int structures, int trapKills, int least, int most)
+    {
+        (int code, string stdout, string stderr) = GameProcess.Run(null, "--check", Level(level), "--data-dir", _data, "--seed", "3");
+        JsonElement summary = LastLine(stdout);
+        Assert.True(code == 0, $"{level}: exit {code}\n{stdout}{stderr}");
+        Assert.Equal(0, summary.GetProperty("findings").GetInt32());
+        Assert.Equal("win", summary.GetProperty("result").GetString());
+        Assert.Equal(structures, summary.GetProperty("built").GetInt32());
+        Assert.True(summary.GetProperty("trap_kills").GetInt32() >= trapKills, stdout);
+        Assert.True(summary.GetProperty("kills").GetInt32() >= 1, stdout);
+        Assert.InRange(summary.GetProperty("playtime").GetInt32(), least, most);
+
+        string idle = GameProcess.RunOk("--scene-file", Level(level), "--headless", "--idle", "--seed", "3", "--data-dir", _data);
+        JsonElement lost = LastLine(idle);
+        Assert.Equal("lose", lost.GetProperty("result").GetString());
+        Assert.Equal(0, lost.GetProperty("built").GetInt32());
+    }
+}
