@@ -42,6 +42,7 @@ public sealed class LevelCheckTests : IDisposable
     [InlineData("enemy-path-misses.json", "SmallEnemy at (0, 0, 25)", "warning", "path ends 6.1 m from where the hero stops for the fight at 'wp0'", "lose", ExitCode.LevelCheckFindings)]
     [InlineData("enemy-in-no-fight.json", "Enemy at (4, 0, 30)", "warning", "in no fight on the route", "win", ExitCode.Ok)]
     [InlineData("anvil-no-platform.json", "scene", "warning", "Ловушка Anvil расположена не над платформой", "win", ExitCode.Ok)]
+    [InlineData("gap-no-bridge.json", "Scenery at (0, 0, 0)", "warning", "the gap from 8 to 13 m along the stretch from 'wp0' has no bridge over it", "win", ExitCode.Ok)]
     public void Fixture_IsFlaggedOnceWhereTheFaultIs_AndTheSummaryCountsIt(string fixture, string place, string severity, string text, string result, ExitCode exit)
     {
         (int code, List<string> findings, JsonElement summary) = Check(fixture);

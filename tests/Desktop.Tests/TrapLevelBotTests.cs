@@ -1,4 +1,11 @@
 using System.Text.Json;
+using Foamstrike.Buildables;
+using Foamstrike.Content;
+using Foamstrike.Desktop.Hosting;
+using Foamstrike.Engine.Core;
+using Foamstrike.Engine.Storage;
+using Foamstrike.Flow;
+using Foamstrike.Route;
 
 namespace Foamstrike.Desktop.Tests;
 
@@ -48,5 +55,35 @@ public sealed class TrapLevelBotTests : IDisposable
         JsonElement lost = LastLine(idle);
         Assert.Equal("lose", lost.GetProperty("result").GetString());
         Assert.Equal(0, lost.GetProperty("built").GetInt32());
+    }
+
+    [Fact]
+    public void OnTheBridgeLevel_TheHeroCrossesTheGapOnlyOnTheBuiltBridge_AtTheWalksHeight()
+    {
+        using var host = new GameHost(new GameHostOptions { Log = new Log(), Preferences = new MemoryPreferences(), Seed = 3 });
+        Assert.True(GameContent.TryInstall(host, GameContent.CreateLoader(), out string? error), error);
+        Assert.True(host.LoadSceneNow(GameContent.CreateLoader().OpenFile(Level("Campaign/level08"))));
+        var bot = new AutoplayBot(host, idle: false);
+        Bridge bridge = host.FindComponent<Bridge>(includeInactive: true)!;
+        WaypointsHandler hero = host.FindComponent<WaypointsHandler>()!;
+        bool won = false;
+        EventsManager.Instance!.OnVictory += () => won = true;
+        int overTheGap = 0;
+        // The gap runs from 85 to 91.5 m along the straight route.
+        for (int frame = 0; frame < 90 * 60 && !won; frame++)
+        {
+            bot.BeforeFrame();
+            host.RunFrame(HeadlessRunner.FrameTime);
+            if (hero.Node.Position.Z is > 85f and < 91.5f)
+            {
+                overTheGap++;
+                Assert.True(bridge.Buildable!.IsBuilt, $"he is over the gap at {hero.Node.Position} with the bridge unbuilt");
+                Assert.True(bridge.Buildable.Full!.ActiveInHierarchy);
+                Assert.Equal(2.4f, hero.Node.Position.Y, 2);
+            }
+        }
+        Assert.True(won, "the bot should win the bridge level");
+        Assert.True(overTheGap > 10, $"he was over the gap for {overTheGap} frames");
+        Assert.True(bridge.IsDead);
     }
 }

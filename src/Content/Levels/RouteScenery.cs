@@ -26,6 +26,8 @@ public sealed class RouteScenery : Component, ISceneBuildStep
     [Designer]
     private RouteGap[] _gaps = Array.Empty<RouteGap>();
 
+    public IReadOnlyList<RouteGap> Gaps => _gaps;
+
     public bool TryBuildScene(GameHost host, out string? fault)
     {
         if (_startWaypoint is null || _theme is null)
@@ -93,8 +95,10 @@ public sealed class RouteScenery : Component, ISceneBuildStep
             float clear = SceneryBuilder.PlatformHalf;
             if (gap.Start < clear || gap.Start + gap.Length > length - clear)
             {
-                fault = $"{place} runs from {gap.Start:0.##} to {gap.Start + gap.Length:0.##} m along the {length:0.##} m stretch from "
-                    + $"'{gap.Waypoint.Name}': keep it between {clear:0.##} and {length - clear:0.##} m, clear of the platforms at its ends";
+                fault = FormattableString.Invariant(
+                    $"{place} runs from {gap.Start:0.##} to {gap.Start + gap.Length:0.##} m along the {length:0.##} m stretch from ")
+                    + FormattableString.Invariant(
+                    $"'{gap.Waypoint.Name}': keep it between {clear:0.##} and {length - clear:0.##} m, clear of the platforms at its ends");
                 return false;
             }
         }

@@ -25,6 +25,9 @@ public static class TrapsBuilder
     public const string BlastName = "Blast";
     public const string SprayName = "Spray";
 
+    /// <summary>Metres the bridge's deck runs along its forward axis, centred on its position.</summary>
+    public const float BridgeDeckLength = 8f;
+
     /// <summary>Metres above the platform the anvil hangs at, by default.</summary>
     public const float AnvilHeight = 4.5f;
 
@@ -178,7 +181,7 @@ public static class TrapsBuilder
             pieces[i] = new StructurePiece("Plank" + i, plank, new Vector3(0, -0.08f, -3.5f + i), Rgba.White, new Vector3(2.6f, 0.16f, 0.92f), 6f);
         }
         Buildable buildable = StructureBuilder.Build(root, pieces, PartsOrderingAxis.PositiveZ,
-            new Vector3(0, 0.1f, 0), new Vector3(2.8f, 0.6f, 8f), barHeight: 1.2f);
+            new Vector3(0, 0.1f, 0), new Vector3(2.8f, 0.6f, BridgeDeckLength), barHeight: 1.2f);
         Bridge bridge = root.AddComponent<Bridge>().Set("_buildable", buildable)
             .Set("_tutorialCaller", root.Node.Find(StructureBuilder.HintName)!.SceneObject.GetComponent<UI.TutorialCaller>());
         buildable.FinishBuildingActions.Add(bridge, nameof(Foamstrike.Buildables.Bridge.EnableBridge));

@@ -10,6 +10,7 @@ using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Storage;
 using Foamstrike.Enemies;
 using Foamstrike.Flow;
+using Foamstrike.Buildables;
 using Foamstrike.Foams;
 
 namespace Foamstrike.Desktop.Hosting;
@@ -75,7 +76,7 @@ public static class BenchRunner
                 return ExitCode.ExceptionEscaped;
             }
         }
-        output.WriteLine(ToJsonLine(scene, figures, fps, BenchScenes.IsPlayed(scene)));
+        output.WriteLine(ToJsonLine(scene, figures, fps, BenchScenes.IsPlayed(scene), scene == Content.Traps.TrapsBenchScene.SceneName));
         output.Flush();
         return ExitCode.Ok;
     }
@@ -99,7 +100,7 @@ public static class BenchRunner
     public readonly record struct BenchFigures(
         int Frames, double MedianMs, double P99Ms, double BytesPerFrame, double LibraryBytesPerFrame,
         double AwakeBodies, double LiveParticles, double HitsPerStep, double ParticleHitsPerFrame, int Bodies,
-        int Hits = 0, int EnemyHits = 0, int Kills = 0, int Statues = 0);
+        int Hits = 0, int EnemyHits = 0, int Kills = 0, int Statues = 0, int Built = 0, int TrapKills = 0);
 
     /// <summary>Runs the warm-up, then measures; a bot, when given, acts before every frame (its own work is not timed or counted).</summary>
     public static BenchFigures Measure(GameHost host, int frames, AutoplayBot? bot = null)
@@ -123,6 +124,10 @@ public static class BenchRunner
         int hitsBefore = Hits(muzzles);
         int enemyHitsBefore = EnemyHits(muzzles);
         int statuesBefore = Shown(statues);
+        List<Buildable> structures = host.FindComponents<Buildable>(includeInactive: true);
+        List<Trap> traps = host.FindComponents<Trap>(includeInactive: true);
+        int builtBefore = Built(structures);
+        int trapKillsBefore = TrapKills(traps);
         double fixedBefore = host.Time.FixedTime;
         long libraryBefore = host.Physics.LibraryBytesAllocated;
         for (int i = 0; i < frames; i++)
@@ -155,7 +160,29 @@ public static class BenchRunner
             Hits(muzzles) - hitsBefore,
             EnemyHits(muzzles) - enemyHitsBefore,
             kills,
-            Shown(statues) - statuesBefore);
+            Shown(statues) - statuesBefore,
+            Built(structures) - builtBefore,
+            TrapKills(traps) - trapKillsBefore);
+    }
+
+    private static int Built(List<Buildable> structures)
+    {
+        int total = 0;
+        for (int i = 0; i < structures.Count; i++)
+        {
+            total += structures[i].IsBuilt ? 1 : 0;
+        }
+        return total;
+    }
+
+    private static int TrapKills(List<Trap> traps)
+    {
+        int total = 0;
+        for (int i = 0; i < traps.Count; i++)
+        {
+            total += traps[i].Kills;
+        }
+        return total;
     }
 
     // Foam impacts that left a blob: on a body part or on the ground and obstacles.
@@ -246,7 +273,7 @@ public static class BenchRunner
         return measured / Stopwatch.GetElapsedTime(warm, last).TotalSeconds;
     }
 
-    public static string ToJsonLine(string scene, in BenchFigures f, double? fps, bool played = false)
+    public static string ToJsonLine(string scene, in BenchFigures f, double? fps, bool played = false, bool structures = false)
     {
         var line = new StringBuilder();
         line.Append("{\"scene\": \"").Append(scene).Append('"');
@@ -267,6 +294,11 @@ public static class BenchRunner
             line.Append(", \"enemy_hits\": ").Append(f.EnemyHits.ToString(CultureInfo.InvariantCulture));
             line.Append(", \"kills\": ").Append(f.Kills.ToString(CultureInfo.InvariantCulture));
             line.Append(", \"statues\": ").Append(f.Statues.ToString(CultureInfo.InvariantCulture));
+        }
+        if (structures)
+        {
+            line.Append(", \"built\": ").Append(f.Built.ToString(CultureInfo.InvariantCulture));
+            line.Append(", \"trap_kills\": ").Append(f.TrapKills.ToString(CultureInfo.InvariantCulture));
         }
         line.Append('}');
         return line.ToString();

@@ -6,7 +6,7 @@ namespace Foamstrike.Desktop.Hosting;
 
 /// <summary>
 /// The benchmark scenes <c>--bench NAME</c> may pick, by name; <c>--bench</c> alone runs the stress scene.
-/// <c>fight</c> is a level the bot plays, fight after fight.
+/// <c>fight</c> and <c>traps</c> are levels the bot plays, fight after fight.
 /// </summary>
 public static class BenchScenes
 {
@@ -16,10 +16,11 @@ public static class BenchScenes
     [
         (StressScene.SceneName, () => new StressScene()),
         (FightBenchScene.SceneName, () => new FightBenchScene(GameContent.CreateLoader())),
+        (Content.Traps.TrapsBenchScene.SceneName, () => new Content.Traps.TrapsBenchScene(GameContent.CreateLoader())),
     ];
 
     /// <summary>Whether the bot plays the scene (a level), rather than the scene running by itself.</summary>
-    public static bool IsPlayed(string name) => name == FightBenchScene.SceneName;
+    public static bool IsPlayed(string name) => name == FightBenchScene.SceneName || name == Content.Traps.TrapsBenchScene.SceneName;
 
     public static IEnumerable<string> Names => _scenes.Select(s => s.Name);
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Foamstrike.Buildables;
+using Foamstrike.Content.Levels;
+using Foamstrike.Content.Traps;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Engine.Storage;
@@ -25,6 +28,10 @@ public static class LevelCheckRules
     public const string NoPathEndText = "this enemy's pursuit path has no end (EnemyPathHandler._target is not set)";
     public const string PathMissesText = "this enemy's path ends {0} m from where the hero stops for the fight at '{1}' (more than {2} m)";
     public const string NotInFightText = "this enemy is in no fight on the route: no waypoint lists it in '_enemies'";
+    public const string GapNoBridgeText = "the gap from {0} to {1} m along the stretch from '{2}' has no bridge over it: place a Bridge whose deck spans it and list it in '{2}._enemies'";
+
+    // Metres a bridge's deck may sit off the route's line over a gap and still span it.
+    private const float _bridgeOffLine = 1f;
 
     /// <summary>Every finding about the scene, in route order.</summary>
     public static List<LevelCheckFinding> Check(GameHost host, string file)
@@ -40,6 +47,7 @@ public static class LevelCheckRules
         List<Waypoint> route = Route(runner, file, findings);
         CheckSpeeds(runner, route, file, findings);
         CheckFights(host, route, file, findings);
+        CheckGaps(host, route, file, findings);
         return findings;
     }
 
@@ -134,6 +142,46 @@ public static class LevelCheckRules
         // A trap with no platform under it needs no rule here: the anvil logs its own warning
         // ("Ловушка ... расположена не над платформой...") as it loads, and the check reports every
         // logged line (fixture anvil-no-platform.json).
+    }
+
+    // A gap the scenery leaves open must have a bridge of that stretch's fight over it, or he runs over nothing.
+    private static void CheckGaps(GameHost host, List<Waypoint> route, string file, List<LevelCheckFinding> findings)
+    {
+        foreach (RouteScenery scenery in host.FindComponents<RouteScenery>(includeInactive: true))
+        {
+            if (scenery.Gaps.Count == 0)
+            {
+                continue;
+            }
+            RoutePath path = RoutePath.Of(route, scenery.Gaps);
+            foreach (RouteGap gap in scenery.Gaps)
+            {
+                int index = gap.Waypoint is null ? -1 : route.IndexOf(gap.Waypoint);
+                if (index < 0 || index >= path.Stretches.Count)
+                {
+                    continue;
+                }
+                RoutePath.Stretch stretch = path.Stretches[index];
+                Vector3 from = stretch.At(gap.Start).Point, to = stretch.At(gap.Start + gap.Length).Point;
+                bool spanned = false;
+                foreach (Target target in gap.Waypoint!.Enemies)
+                {
+                    spanned |= target is Bridge bridge && Spans(bridge, from) && Spans(bridge, to);
+                }
+                if (!spanned)
+                {
+                    findings.Add(new(file, Place(scenery), LogLevel.Warning, Format(GapNoBridgeText,
+                        gap.Start.ToString("0.##", CultureInfo.InvariantCulture), (gap.Start + gap.Length).ToString("0.##", CultureInfo.InvariantCulture),
+                        gap.Waypoint.SceneObject.Name)));
+                }
+            }
+        }
+    }
+
+    private static bool Spans(Bridge bridge, Vector3 point)
+    {
+        Vector3 local = Vector3.Transform(point - bridge.Node.Position, Quaternion.Inverse(bridge.Node.Rotation));
+        return MathF.Abs(local.Z) <= TrapsBuilder.BridgeDeckLength * 0.5f && MathF.Abs(local.X) <= _bridgeOffLine && MathF.Abs(local.Y) <= _bridgeOffLine;
     }
 
     /// <summary>Where the hero comes to a stop on a fight's stretch: its remaining share of the path is the stop threshold.</summary>
