@@ -37,7 +37,10 @@ public sealed class TrapLevelBotTests : IDisposable
     // Columns: the level file; structures it holds; least kills by its traps; playtime bounds in seconds.
     [Theory]
     [InlineData("Fixtures/traps-hold-gun", 2, 2, 5, 60)]
-    [InlineData("traps2", 1, 1, 5, 60)]
+    [InlineData("Campaign/level07", 1, 1, 30, 90)]
+    [InlineData("Campaign/level10", 1, 1, 30, 90)]
+    [InlineData("Campaign/level11", 2, 1, 30, 90)]
+    [InlineData("Campaign/level12", 4, 1, 30, 90)]
     [InlineData("Campaign/level08", 1, 0, 30, 90)]
     public void TheBot_WinsTheTrapLevel_WithItsStructuresBuilt_AndIdlePlayLosesIt(string level, int structures, int trapKills, int least, int most)
     {
