@@ -59,7 +59,7 @@ public sealed class BotMenuTests
         using var host = new GameHost(new GameHostOptions { Preferences = new MemoryPreferences(), Seed = 1 });
         Foamstrike.Engine.Data.SceneLoader loader = GameContent.CreateLoader();
         Assert.True(GameContent.TryInstall(host, loader, out string? error), error);
-        Assert.True(loader.TryOpen("Scenes/fight1.json", out Foamstrike.Engine.Data.SceneFile? fight, out error), error);
+        Assert.True(loader.TryOpen("Scenes/Campaign/level02.json", out Foamstrike.Engine.Data.SceneFile? fight, out error), error);
         Assert.True(host.LoadSceneNow(fight!));
         Scene first = host.Scenes.ActiveScene!;
         // His foam passes through everything, so whoever plays, the fight's enemies reach him and strike.

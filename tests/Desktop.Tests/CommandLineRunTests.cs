@@ -145,7 +145,7 @@ public sealed class CommandLineRunTests : IDisposable
     }
 
     [Theory]
-    // the bot's flag, the result the first fight level (scene 2, the hold gun on three rushers) must end in
+    // the bot's flag, the result level 2 (the hold gun on seven rushers in two fights) must end in
     [InlineData("--autoplay", "win")]
     [InlineData("--idle", "lose")]
     public void FightLevel_IsWonByTheBot_AndLostWhenNobodyFires(string bot, string result)
@@ -154,7 +154,7 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {err}");
         string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith('{'));
         Assert.Contains($"\"result\": \"{result}\"", line);
-        Assert.Contains(result == "win" ? "\"kills\": 3" : "\"kills\": 0", line);
+        Assert.Contains(result == "win" ? "\"kills\": 7" : "\"kills\": 0", line);
     }
 
     [Fact]

@@ -1,83 +1,36 @@
-using Foamstrike.Combat;
-using Foamstrike.Content;
-using Foamstrike.Desktop.Hosting;
-using Foamstrike.Engine.Core;
-using Foamstrike.Engine.Data;
-using Foamstrike.Engine.Storage;
-using Foamstrike.Enemies;
-using Foamstrike.Flow;
-
 namespace Foamstrike.Desktop.Tests;
 
-/// <summary>The bot in the fight levels of the scene list, headless: it wins them by firing, idle play loses them.</summary>
-public sealed class FightBotTests
+/// <summary>The bot in every level of the scene list, headless: it wins each by firing (and building), idle play loses each that has enemies.</summary>
+[Collection(CampaignCollection.Name)]
+public sealed class FightBotTests(CampaignPlays campaign)
 {
-    // The fight levels' places in the scene list: three foam fights, then two with traps.
-    private static readonly int[] _fightLevels = [2, 4, 6, 7, 8];
-
-    private sealed record Outcome(bool Won, bool Lost, int Kills, int Enemies, bool HoldWeapon, bool SmallEnemy, bool Glued, bool Slowed, bool Blinded);
-
-    private static Outcome Play(int level, bool idle, int seed)
+    [Fact]
+    public void TheBot_WinsEveryListedLevel_KillingEveryEnemy_AndIdlePlayLosesEachWithEnemies()
     {
-        var log = new Log();
-        using var host = new GameHost(new GameHostOptions { Log = log, Preferences = new MemoryPreferences(), Seed = seed });
-        Assert.True(GameContent.TryInstall(host, GameContent.CreateLoader(), out string? error), error);
-        Assert.True(host.LoadSceneNow(0));
-        LevelManager.Instance!.LaunchMode = level;
-        host.RunFrames(1, HeadlessRunner.FrameTime);
-        Assert.Equal(level, host.Scenes.ActiveSceneIndex);
-
-        bool won = false, lost = false;
-        int kills = 0;
-        EventsManager hub = EventsManager.Instance!;
-        hub.OnVictory += () => won = true;
-        hub.OnDefeat += () => lost = true;
-        hub.OnEnemyDie += _ => kills++;
-        List<Enemy> enemies = host.FindComponents<Enemy>();
-        bool glued = false, slowed = false, blinded = false;
-        var bot = new AutoplayBot(host, idle);
-        // Twenty seconds of game is ample for a fight level either way.
-        for (int frame = 0; frame < 20 * 60 && !won && !lost; frame++)
+        Assert.All(campaign.Levels, played =>
         {
-            bot.BeforeFrame();
-            host.RunFrame(HeadlessRunner.FrameTime);
-            foreach (Enemy enemy in enemies)
-            {
-                if (enemy.AttackController is not { } controller || enemy.IsDead)
-                {
-                    continue;
-                }
-                glued |= controller.IsStuck;
-                blinded |= controller.FoamOnHead;
-                slowed |= controller.FinalSpeed > 0f && controller.FinalSpeed < controller.FullRushSpeed - 1e-4f;
-            }
-        }
-        // Chosen before the level's first frame.
-        Weapon? weapon = host.FindComponent<PlayerCombatController>()!.ActiveWeapon;
-        return new Outcome(won, lost, kills, enemies.Count, weapon is HoldWeapon, enemies.Exists(e => e is SmallEnemy), glued, slowed, blinded);
+            Assert.True(played.Won, played.ToString());
+            Assert.Equal(played.Enemies, played.Result!.Kills);
+        });
+        var idle = new LevelPlay[campaign.Files.Count];
+        Parallel.For(0, idle.Length, i => idle[i] = CampaignPlays.Play(i + 1, campaign.Files[i], idle: true));
+        Assert.All(idle.Where(l => l.Enemies > 0), l =>
+        {
+            Assert.True(l.Result?.Result == "lose", l.ToString());
+            Assert.Equal(0, l.Result!.Kills);
+        });
     }
 
     [Fact]
-    public void TheBot_WinsEveryFightLevel_KillingEveryEnemy_AndIdlePlayLosesIt()
+    public void BetweenThem_TheLevelsArmHimWithHoldAndTapGuns_AndTheBotsFoamGluesSlowsAndBlinds()
     {
-        var outcomes = new List<Outcome>();
-        foreach (int level in _fightLevels)
-        {
-            Outcome played = Play(level, idle: false, seed: 11);
-            Assert.True(played.Won && !played.Lost, $"level {level}: {played}");
-            Assert.Equal(played.Enemies, played.Kills);
-            outcomes.Add(played);
-
-            Outcome idle = Play(level, idle: true, seed: 11);
-            Assert.True(idle.Lost && !idle.Won, $"level {level} idle: {idle}");
-            Assert.Equal(0, idle.Kills);
-        }
-        // Between them: a hold and a tap weapon, ordinary and small enemies, and all three effects of foam.
-        Assert.Contains(outcomes, o => o.HoldWeapon);
-        Assert.Contains(outcomes, o => !o.HoldWeapon);
-        Assert.Contains(outcomes, o => o.SmallEnemy);
-        Assert.Contains(outcomes, o => o.Glued);
-        Assert.Contains(outcomes, o => o.Slowed);
-        Assert.Contains(outcomes, o => o.Blinded);
+        IReadOnlyList<LevelPlay> levels = campaign.Levels;
+        Assert.Contains(levels, l => l.HoldWeapon);
+        Assert.Contains(levels, l => !l.HoldWeapon);
+        Assert.Contains(levels, l => l.Mechanics.Contains(CampaignPlays.SmallEnemies));
+        // Glue comes first (level 2), slow and blind by level 3, as the levels teach them.
+        Assert.Contains(levels.Take(2), l => l.Glued);
+        Assert.Contains(levels.Take(3), l => l.Slowed);
+        Assert.Contains(levels.Take(3), l => l.Blinded);
     }
 }

@@ -17,8 +17,10 @@ namespace Foamstrike.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class FightScreenshotTests : IDisposable
 {
-    // The first fight level (the hold gun), four seconds into its fight: foam on every enemy, nobody beaten yet.
-    private const int Level = 2;
+    // A fight of its own (the hold gun on the boardwalk's planks, three enemies close by), four seconds
+    // in: foam on every enemy, nobody beaten yet. Not a campaign level: their tuning moves, and pale
+    // walks (the canal's bands) or the build hint's glove would pass for foam.
+    private static readonly string _fight = Path.Combine(AppContext.BaseDirectory, "Fixtures", "foam-fight.json");
     private const int Frames = 240;
     private const int Seed = 5;
 
@@ -40,8 +42,7 @@ public sealed class FightScreenshotTests : IDisposable
     {
         using var host = new GameHost(new GameHostOptions { Log = new Log(), Preferences = new MemoryPreferences(), Seed = Seed });
         Assert.True(GameContent.TryInstall(host, GameContent.CreateLoader(), out string? error), error);
-        Assert.True(host.LoadSceneNow(0));
-        LevelManager.Instance!.LaunchMode = Level;
+        Assert.True(host.LoadSceneNow(GameContent.CreateLoader().OpenFile(_fight)));
         var bot = new AutoplayBot(host, idle);
         for (int i = 0; i < Frames; i++)
         {
@@ -72,7 +73,7 @@ public sealed class FightScreenshotTests : IDisposable
     private string Shoot(string bot)
     {
         string shot = Path.Combine(_directory, bot + ".png");
-        (int code, _, string err) = GameProcess.Run(null, "--level", Level.ToString(), "--" + bot, "--seed", Seed.ToString(),
+        (int code, _, string err) = GameProcess.Run(null, "--scene-file", _fight, "--" + bot, "--seed", Seed.ToString(),
             "--fixed-time", "--frames", Frames.ToString(), "--screenshot", shot, "--data-dir", _directory);
         Assert.True(code == 0, $"exit {code}: {err}");
         return shot;

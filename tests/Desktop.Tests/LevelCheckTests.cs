@@ -71,16 +71,20 @@ public sealed class LevelCheckTests : IDisposable
     }
 
     [Fact]
-    public void ShippedFightLevels_HaveNoSetUpFindings()
+    public void EveryListedLevel_PassesTheCheck_WithNoFindings_AndTheBotWinsIt()
     {
-        // Whether the bot wins them waits on its firing; what a designer set up must already be sound.
-        foreach (string level in new[] { "level1", "fight1", "fight2", "fight3" })
+        IReadOnlyList<string> levels = CampaignPlays.ListedLevels();
+        var runs = new (int Code, string Out, string Err)[levels.Count];
+        Parallel.For(0, levels.Count, i =>
+            runs[i] = GameProcess.Run(null, "--check", Path.Combine(AppContext.BaseDirectory, "Content", levels[i]), "--data-dir", Path.Combine(_data, i.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        for (int i = 0; i < levels.Count; i++)
         {
-            string path = Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", level + ".json");
-            (_, string stdout, string stderr) = GameProcess.Run(null, "--check", path, "--data-dir", _data);
+            (int code, string stdout, string stderr) = runs[i];
             string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(lines.Length == 1, $"{level}: {stdout}{stderr}");
-            Assert.Equal(0, JsonDocument.Parse(lines[0]).RootElement.GetProperty("findings").GetInt32());
+            Assert.True(code == 0 && lines.Length == 1, $"{levels[i]}: exit {code}: {stdout}{stderr}");
+            JsonElement summary = JsonDocument.Parse(lines[0]).RootElement;
+            Assert.Equal(0, summary.GetProperty("findings").GetInt32());
+            Assert.Equal("win", summary.GetProperty("result").GetString());
         }
     }
 }

@@ -26,15 +26,21 @@ public sealed class TrapLevelBotTests : IDisposable
         }
     }
 
-    private static string Level(string name) => Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", name + ".json");
+    // A fixture of the tests' own (the hold gun on an anvil and a barrel), or a level of the game.
+    private static string Level(string name) => name.StartsWith("Fixtures/", StringComparison.Ordinal)
+        ? Path.Combine(AppContext.BaseDirectory, name + ".json")
+        : Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", name + ".json");
 
     private static JsonElement LastLine(string stdout) =>
         JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1]).RootElement;
 
     // Columns: the level file; structures it holds; least kills by its traps; playtime bounds in seconds.
     [Theory]
-    [InlineData("traps1", 2, 2, 5, 60)]
-    [InlineData("traps2", 1, 1, 5, 60)]
+    [InlineData("Fixtures/traps-hold-gun", 2, 2, 5, 60)]
+    [InlineData("Campaign/level07", 1, 1, 30, 90)]
+    [InlineData("Campaign/level10", 1, 1, 30, 90)]
+    [InlineData("Campaign/level11", 2, 1, 30, 90)]
+    [InlineData("Campaign/level12", 4, 1, 30, 90)]
     [InlineData("Campaign/level08", 1, 0, 30, 90)]
     public void TheBot_WinsTheTrapLevel_WithItsStructuresBuilt_AndIdlePlayLosesIt(string level, int structures, int trapKills, int least, int most)
     {

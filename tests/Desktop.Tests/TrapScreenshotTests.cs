@@ -36,7 +36,7 @@ public sealed class TrapScreenshotTests : IDisposable
         }
     }
 
-    private static string Level => Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "traps1.json");
+    private static string Level => Path.Combine(AppContext.BaseDirectory, "Fixtures", "traps-hold-gun.json");
 
     /// <summary>The three moments, from the same run headless: their frames and where what they show lies on screen (game-view pixels, origin bottom left).</summary>
     private sealed record Moments(int Contour, Vector2 BarrelAt, int HalfBuilt, Rect Bar, Vector2 BuiltAt, int Drop, Vector2 AnvilAt, Vector2 AnvilHungAt);

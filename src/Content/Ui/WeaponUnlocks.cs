@@ -19,10 +19,10 @@ public static class WeaponUnlocks
     private static readonly (string Weapon, string Icon, Rgba Body, Rgba Tank, int Nozzles, int Level)[] _weapons =
     [
         (WeaponsBuilder.HoldGunName, "WeaponIconFoamGun", Palette.PlayerShirt, Palette.Foam, 1, 1),
-        (WeaponsBuilder.PistolsName, "WeaponIconPistols", Palette.Teal, Palette.Foam, 2, 4),
-        (WeaponsBuilder.TapGunName, "WeaponIconBlaster", Palette.Tomato, Palette.Sunflower, 1, 7),
-        (WeaponsBuilder.ShotgunName, "WeaponIconShotgun", Palette.ConfettiPink, Palette.Foam, 3, 10),
-        (WeaponsBuilder.BubblegunName, "WeaponIconBubblegun", Palette.Lilac, Palette.ConfettiPink, 1, 13),
+        (WeaponsBuilder.PistolsName, "WeaponIconPistols", Palette.Teal, Palette.Foam, 2, 3),
+        (WeaponsBuilder.TapGunName, "WeaponIconBlaster", Palette.Tomato, Palette.Sunflower, 1, 5),
+        (WeaponsBuilder.ShotgunName, "WeaponIconShotgun", Palette.ConfettiPink, Palette.Foam, 3, 7),
+        (WeaponsBuilder.BubblegunName, "WeaponIconBubblegun", Palette.Lilac, Palette.ConfettiPink, 1, 9),
     ];
 
     public static void Register(GameHost host)

@@ -13,6 +13,8 @@ namespace Foamstrike.Content.Tests.Fights;
 /// nothing per blob placed or freed (its body, shapes and routines are reused), a copy of the template
 /// per blob when the pool grows, and nothing once the jet stops, however much foam lies about.
 /// </summary>
+// One collection with the UI's allocation test: the process holds one no-collection region at a time.
+[Collection(nameof(Ui.UiAllocationTests))]
 public sealed class FightAllocationTests
 {
     private readonly ITestOutputHelper _output;

@@ -1,4 +1,5 @@
 using Foamstrike.Combat;
+using Foamstrike.Content.Tests.Levels;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
 using Foamstrike.Enemies;
@@ -8,25 +9,25 @@ namespace Foamstrike.Content.Tests.Fights;
 
 public sealed class FightLevelTests
 {
-    // Columns: the fight level's file; its weapon; its ordinary and small enemies.
     [Theory]
-    [InlineData("fight1", "HoldGun", 3, 0)]
-    [InlineData("fight2", "TapGun", 1, 1)]
-    [InlineData("fight3", "Shotgun", 4, 1)]
-    public void FightLevel_LoadsCleanly_WithItsWeaponAndEnemiesInTheFirstFight(string file, string weapon, int ordinary, int small)
+    [MemberData(nameof(ListedLevels.WithFiles), MemberType = typeof(ListedLevels))]
+    public void ListedLevel_LoadsCleanly_EachFightsEnemiesShareItsGroup_AndThePoolsComeWithTheLevel(int level, string file)
     {
         using var world = new ContentWorld();
-        Assert.True(world.Loader.TryOpen($"Scenes/{file}.json", out SceneFile? scene, out string? error), error);
+        Assert.True(world.Loader.TryOpen(file, out SceneFile? scene, out string? error), error);
         Assert.True(world.Host.LoadSceneNow(scene!));
         world.RunFrames(2);
 
         Assert.Empty(world.Errors);
-        PlayerCombatController combat = world.Host.FindComponent<PlayerCombatController>()!;
-        Assert.Equal(weapon, combat.ActiveWeapon!.Name);
-        Waypoint fight = world.Host.FindComponents<Waypoint>().First(w => w.Enemies.Count > 0);
-        Assert.Equal(ordinary, fight.Enemies.Count(t => t is Enemy and not SmallEnemy));
-        Assert.Equal(small, fight.Enemies.Count(t => t is SmallEnemy));
-        Assert.All(fight.Enemies, t => Assert.Same(fight.Enemies, t.TargetsGroup));
+        Assert.NotNull(world.Host.FindComponent<PlayerCombatController>()!.ActiveWeapon);
+        List<Waypoint> fights = world.Host.FindComponents<Waypoint>().Where(w => w.Enemies.Count > 0).ToList();
+        foreach (Waypoint fight in fights)
+        {
+            Assert.All(fight.Enemies, t => Assert.Same(fight.Enemies, t.TargetsGroup));
+        }
+        // Every enemy of the level fights in one of them, and only there.
+        List<Enemy> enemies = world.Host.FindComponents<Enemy>();
+        Assert.All(enemies, e => Assert.True(fights.Count(f => f.Enemies.Contains(e)) == 1, $"level {level}: {e.Name} at {e.Node.Position} is not in exactly one fight"));
         // Every level scene holds the pools through the shared level prefab.
         Assert.Single(world.Host.FindComponents<Foamstrike.Core.FoamPool>());
         Assert.Equal(3, world.Host.FindComponents<Foamstrike.Core.ShatteredBodiesPool>().Count);

@@ -17,8 +17,7 @@ public class RouteLevelTests
 {
     private const float FrameTime = ContentWorld.FrameTime;
 
-    // The route levels' places in the scene list; the fight levels sit between them.
-    public static TheoryData<int> Levels => new() { 1, 3, 5 };
+    public static TheoryData<int> Levels => ListedLevels.Numbers;
 
     /// <summary>The game with its content, the manager scene in test launch at the given level.</summary>
     private static ContentWorld Launch(int level)
@@ -42,7 +41,12 @@ public class RouteLevelTests
 
         WaypointsHandler runner = host.FindComponent<WaypointsHandler>()!;
         List<Waypoint> route = host.FindComponents<Waypoint>();
-        Assert.True(route.Count >= 9, $"{route.Count} waypoints");
+        Assert.True(route.Count >= 4, $"{route.Count} waypoints");
+        // The route alone: with its enemies called off he runs every stretch without a stop, and a
+        // bridge is built as soon as its stretch begins, as a volley of foam would.
+        route.ForEach(w => w.Enemies.RemoveAll(t => t is Foamstrike.Enemies.Enemy));
+        List<Foamstrike.Buildables.Bridge> bridges = host.FindComponents<Foamstrike.Buildables.Bridge>(includeInactive: true);
+        int jumps = route.Count(w => w.NextWaypoint is not null && w.Trajectory == TrajectoryType.JumpCurve);
         Animator animator = runner.GetComponent<PlayerMovementController>()!.SceneObject.Node.Find("Model")!.SceneObject.GetComponent<Animator>()!;
         int victories = 0;
         EventsManager.Instance!.OnVictory += () => victories++;
@@ -64,6 +68,13 @@ public class RouteLevelTests
         for (; frames < 60 * 60 && victories == 0; frames++)
         {
             Waypoint stretch = runner.CurrentWaypoint!;
+            foreach (Foamstrike.Buildables.Bridge bridge in bridges)
+            {
+                if (stretch.Enemies.Contains(bridge) && bridge.Buildable is { IsBuilt: false } structure)
+                {
+                    structure.CalculateHitsImpact(structure.HitPoints);
+                }
+            }
             host.RunFrames(1, FrameTime);
             Vector3 p = runner.Node.Position;
             Assert.True(MathUtil.IsFinite(p) && MathUtil.IsFinite(runner.Node.Forward), $"frame {frames}: {p}");
@@ -92,13 +103,13 @@ public class RouteLevelTests
         Assert.True(confettiPeak > 200, $"confetti peaked at {confettiPeak} pieces");
         Assert.True(frames * FrameTime >= 20f, $"the run took {frames * FrameTime} s");
         Assert.All(closest, d => Assert.True(d < 0.03f, $"missed a waypoint by {d}"));
-        Assert.NotEmpty(tops);
+        Assert.Equal(jumps, tops.Count);
         foreach ((Waypoint jump, float top) in tops)
         {
+            // Up, down or across a gap at one height: he flies above both ends.
             Assert.True(top > jump.Position.Y && top > jump.NextWaypoint!.Position.Y, $"{jump.Name}: top {top}");
-            Assert.True(MathF.Abs(jump.NextWaypoint!.Position.Y - jump.Position.Y) >= 1.5f);
         }
-        Assert.Superset(new HashSet<string> { "Run", "TakeOff", "Land" }, states);
+        Assert.Superset(jumps > 0 ? new HashSet<string> { "Run", "TakeOff", "Land" } : new HashSet<string> { "Run" }, states);
         Assert.Contains(log, l => l.Text.StartsWith($"Level end: {level} Result: win", StringComparison.Ordinal));
 
         // The rig trailed him to the finish, then eases back and tips to look down onto him, turned
@@ -124,7 +135,7 @@ public class RouteLevelTests
     public void LevelFiles_TogetherUseEveryShapeAndLook()
     {
         var stops = new List<Waypoint>();
-        foreach (int level in new[] { 1, 3, 5 })
+        for (int level = 1; level <= ListedLevels.Files().Count; level++)
         {
             using ContentWorld world = Launch(level);
             List<Waypoint> route = world.Host.FindComponents<Waypoint>();

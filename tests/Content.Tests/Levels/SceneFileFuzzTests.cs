@@ -22,7 +22,7 @@ public sealed class SceneFileFuzzTests : IDisposable
     public void MutatedLevelFiles_AreRefusedWithFileLineAndColumn()
     {
         using var world = new ContentWorld();
-        byte[] original = File.ReadAllBytes(Path.Combine(world.Loader.Content.Root, "Scenes", "level1.json"));
+        byte[] original = File.ReadAllBytes(Path.Combine(world.Loader.Content.Root, "Scenes", "Campaign", "level01.json"));
         int[] quotes = Enumerable.Range(0, original.Length).Where(i => original[i] == (byte)'"').ToArray();
         var random = new Random(20260311);
         string path = Path.Combine(_folder, "level1.json");

@@ -13,8 +13,7 @@ namespace Foamstrike.Content.Tests.Levels;
 
 public class SceneryTests
 {
-    // The route levels' places in the scene list; the fight levels sit between them.
-    public static TheoryData<int> Levels => new() { 1, 3, 5 };
+    public static TheoryData<int> Levels => ListedLevels.Numbers;
 
     private static ContentWorld Launch(int level)
     {
@@ -38,7 +37,8 @@ public class SceneryTests
         int Count(string kind) => pieces.Count(o => o.Name.StartsWith(kind, StringComparison.Ordinal));
         Assert.True(Count("House") >= 15, $"{Count("House")} houses");
         Assert.True(Count("Walk") >= 15, $"{Count("Walk")} walkway pieces");
-        Assert.True(Count("Platform") >= 8, $"{Count("Platform")} platforms");
+        // One at every waypoint but the finish, which is wider.
+        Assert.Equal(world.Host.FindComponents<Waypoint>().Count - 1, Count("Platform"));
         Assert.True(pieces.Count(o => Enum.GetNames<Foamstrike.Content.Levels.ScenePropKind>().Any(k => o.Name.StartsWith(k, StringComparison.Ordinal))) >= 8);
         Assert.Equal(1, Count("FinishArch"));
         // Every occludee is registered and switches the renderer of its own copy, not the prefab's.
@@ -170,18 +170,18 @@ public class SceneryTests
     [Fact]
     public void MovingAWaypointInTheFile_MovesTheWalkwayTheFinishAndItsConfetti_ARestartCopiesWhatWasBuilt()
     {
-        const string finish = "{ \"id\": \"wp8\", \"position\": [72, 0, 72]";
+        const string finish = "{ \"id\": \"wp7\", \"position\": [-2, 0, 144]";
         string root = Directory.CreateTempSubdirectory("foamstrike-levels-").FullName;
         try
         {
             CopyFolder(GameContent.DefaultRoot, root);
-            string level = Path.Combine(root, "Scenes", "level1.json");
+            string level = Path.Combine(root, "Scenes", "Campaign", "level01.json");
             string text = File.ReadAllText(level);
             Assert.Contains(finish, text);
             using var world = new ContentWorld(seed: 3, contentRoot: root);
-            Assert.True(world.Loader.TryOpen("Scenes/level1.json", out SceneFile? file, out string? error), error);
+            Assert.True(world.Loader.TryOpen("Scenes/Campaign/level01.json", out SceneFile? file, out string? error), error);
             Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
-            Assert.True(world.Host.Physics.Raycast(new Vector3(72, 5, 80), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit water));
+            Assert.True(world.Host.Physics.Raycast(new Vector3(-2, 5, 152), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit water));
             Assert.True(water.Point.Y < -1f, $"something at {water.Point} past the finish");
             // A restart copies the scenery built on the first load: the same meshes, not new ones.
             Mesh firstWalk = WalkMesh(world.Host);
@@ -189,23 +189,23 @@ public class SceneryTests
             Assert.Same(firstWalk, WalkMesh(world.Host));
 
             // Edited in the file, the route is another route: the next load lays it afresh.
-            File.WriteAllText(level, text.Replace(finish, finish.Replace("72]", "84]")));
+            File.WriteAllText(level, text.Replace(finish, finish.Replace("144]", "156]")));
             Assert.True(world.Host.LoadSceneNow(file!), string.Join("\n", world.Errors));
             Scene scene = world.Host.Scenes.ActiveScene!;
 
             // What the file builds wakes first, so it is solid when anything else looks for it.
             Assert.Equal("Scenery", scene.Roots[0].Name);
             // Where the water lay past the old finish, the walk now runs on to the new one.
-            Assert.True(world.Host.Physics.Raycast(new Vector3(72, 5, 80), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit hit));
+            Assert.True(world.Host.Physics.Raycast(new Vector3(-2, 5, 152), -Vector3.UnitY, 10f, out Engine.Physics.RaycastHit hit));
             Assert.Equal(0f, hit.Point.Y, 2);
             Assert.StartsWith("Walk", hit.SceneObject.Node.Parent!.Parent!.SceneObject.Name);
             Occludee end = world.Host.FindComponents<Occludee>().Single(o => o.Name.StartsWith("Finish", StringComparison.Ordinal)
                 && !o.Name.StartsWith("FinishArch", StringComparison.Ordinal) && !o.Name.StartsWith("FinishGate", StringComparison.Ordinal));
-            Assert.Equal(new Vector3(72, 0, 84), end.Position);
+            Assert.Equal(new Vector3(-2, 0, 156), end.Position);
             // The finish's confetti moved with it (the level's pooled foam effects wait at the origin).
             List<ParticleEmitter> confetti = world.Host.FindComponents<ParticleEmitter>().Where(c => c.Name == ConfettiBuilder.NozzleName).ToList();
             Assert.Equal(2, confetti.Count);
-            Assert.All(confetti, c => Assert.InRange(c.Node.Position.Z, 84.5f, 86f));
+            Assert.All(confetti, c => Assert.InRange(c.Node.Position.Z, 156.5f, 158f));
         }
         finally
         {

@@ -74,7 +74,7 @@ public class SceneryThemeTests
     [MemberData(nameof(Themes))]
     public void Theme_BuildsLevelOnesScenery_WalkInItsColours_HousesPropsAndFinish(string theme)
     {
-        string source = Path.Combine(GameContent.DefaultRoot, "Scenes", "level1.json");
+        string source = Path.Combine(GameContent.DefaultRoot, "Scenes", "Campaign", "level01.json");
         string json = File.ReadAllText(source).Replace("\"_theme\": \"Boardwalk\"", $"\"_theme\": \"{theme}\"", StringComparison.Ordinal);
         Assert.Contains($"\"{theme}\"", json);
         string path = Path.Combine(Path.GetTempPath(), $"foamstrike-theme-{Guid.NewGuid():N}.json");
@@ -89,7 +89,8 @@ public class SceneryThemeTests
             int Count(string kind) => pieces.Count(o => o.Name.StartsWith(kind, StringComparison.Ordinal));
             Assert.True(Count("House") >= 15, $"{Count("House")} houses");
             Assert.True(Count("Walk") >= 15, $"{Count("Walk")} walkway pieces");
-            Assert.True(Count("Platform") >= 8, $"{Count("Platform")} platforms");
+            // One at every waypoint but the finish, which is wider.
+            Assert.Equal(world.Host.FindComponents<Route.Waypoint>().Count - 1, Count("Platform"));
             Assert.Equal(1, Count("FinishArch"));
             Assert.True(pieces.Count(o => Enum.GetNames<ScenePropKind>().Any(k => o.Name.StartsWith(k, StringComparison.Ordinal))) >= 8);
 

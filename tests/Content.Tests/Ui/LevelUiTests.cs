@@ -90,7 +90,7 @@ public sealed class LevelUiTests
     public void ALevelWithATapWeapon_SetsTheHintsGestureInItsFile_AndTheHandTapsInPlace()
     {
         using var world = new ContentWorld();
-        string text = File.ReadAllText(Path.Combine(world.Loader.Content.Root, "Scenes", "level1.json")).Replace(
+        string text = File.ReadAllText(Path.Combine(world.Loader.Content.Root, "Scenes", "Campaign", "level01.json")).Replace(
             "\"OccludeeManager:OccludeeManager._player\": \"@player\"",
             "\"OccludeeManager:OccludeeManager._player\": \"@player\", \"LevelUi/SafeArea/Tutorials/StartHint:StartGameHint._gesture\": \"Tap\"");
         string path = Path.Combine(Path.GetTempPath(), "foamstrike-tap-" + Guid.NewGuid().ToString("N") + ".json");
@@ -218,7 +218,7 @@ public sealed class LevelUiTests
 
         SceneObject weapon = Find(world, "WeaponUnlock");
         Assert.True(weapon.ActiveInHierarchy);
-        Assert.Equal("Lv. 4", weapon.GetComponentsInChildren<UiText>().Single(t => t.SceneObject.Name == "LockText").Text);
+        Assert.Equal("Lv. 3", weapon.GetComponentsInChildren<UiText>().Single(t => t.SceneObject.Name == "LockText").Text);
         Assert.False(weapon.GetComponent<CustomButton>()!.Enabled);
     }
 }
