@@ -18,18 +18,14 @@ namespace Foamstrike.Content.Tests.Ui;
 public sealed class BuildHintLayoutTests
 {
     // level, seconds of the hint checked, screen width and height, safe area (x, y, width, height; all 0 for the whole screen).
-    // The hand is placed once, where the structure is when the hint starts: the anvil of level 7
-    // stays clear of it until the fight; the pipe of level 8, far off when its hint starts, drifts
-    // down the screen as the hero walks up, so only its first seconds are the layout's to keep.
+    // The hand is placed once, where the structure is when the hint starts: the anvil of level 5
+    // (the first structure, the only one that carries the hint) stays clear of it until the fight.
     [Theory]
-    [InlineData(7, 8f, 720, 1280, 0, 0, 0, 0)]
-    [InlineData(7, 8f, 720, 1280, 0, 60, 720, 1130)]
-    [InlineData(7, 8f, 1080, 1920, 0, 0, 0, 0)]
-    [InlineData(7, 8f, 720, 1480, 0, 90, 720, 1300)]
-    [InlineData(7, 8f, 900, 1280, 40, 0, 820, 1280)]
-    [InlineData(8, 2f, 720, 1280, 0, 0, 0, 0)]
-    [InlineData(8, 2f, 720, 1280, 0, 60, 720, 1130)]
-    [InlineData(8, 2f, 1080, 1920, 0, 0, 0, 0)]
+    [InlineData(5, 8f, 720, 1280, 0, 0, 0, 0)]
+    [InlineData(5, 8f, 720, 1280, 0, 60, 720, 1130)]
+    [InlineData(5, 8f, 1080, 1920, 0, 0, 0, 0)]
+    [InlineData(5, 8f, 720, 1480, 0, 90, 720, 1300)]
+    [InlineData(5, 8f, 900, 1280, 40, 0, 820, 1280)]
     public void BuildHint_PointsAtTheStructure_WithoutCoveringItOrItsBar_InsideTheSafeArea(
         int level, float seconds, int width, int height, float safeX, float safeY, float safeWidth, float safeHeight)
     {
