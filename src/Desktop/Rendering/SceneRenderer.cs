@@ -50,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private RenderTexture2D _target;
     private long _frame;
+    // This frame's view volume, for the blob shadows' cull.
+    private Frustum _viewFrustum;
 
     public SceneRenderer()
     {
@@ -216,6 +218,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = camera.Node.Position;
         Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
         var frustum = new Frustum(camera.ViewMatrix * Matrix4x4.Transpose(projection));
+        float fullFog = Lighting.FullFogDistance;
+        _viewFrustum = frustum;
         if (_mapThisFrame)
         {
             _shadowMap!.Fit(camera, _target.Texture.Width / (float)Math.Max(1, _target.Texture.Height), Lighting.ToSun, Lighting.ShadowMapSunLeft);
@@ -235,7 +239,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool batchable = OpaqueBatch.Fits(mesh);
             Matrix4x4 world = _poses.WorldOf(renderer.Node);
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
-            bool seen = frustum.Intersects(min, max);
+            // Wholly in the full fog it would come out in the fog's colour, which is the clear colour behind it.
+            bool seen = frustum.Intersects(min, max) && !Frustum.BeyondDistance(eye, min, max, fullFog);
             // Out of sight but between the sun and the view, it still throws a shadow into it.
             if (!seen && !(_mapThisFrame && _shadowMap!.Volume.Intersects(min, max)))
             {
@@ -349,7 +354,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (!_mapThisFrame)
         {
-            _shadows.Draw(host, _textures, Lighting, _fade, _frame);
+            _shadows.Draw(host, _textures, Lighting, _fade, _frame, eye, _viewFrustum);
         }
 
         _particles.Begin();
