@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly OpaqueBatch _batch = new();
+    private readonly LodCache _lods = new();
     private readonly DrawPoses _poses = new();
     private readonly BlobShadowPass _shadows = new();
     private readonly SceneryFade _fade = new();
@@ -102,6 +103,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
     public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
 
+    /// <summary>Vertices the opaque batches sent in the last frame.</summary>
+    public int LastBatchedVertices => _batch.LastVertices;
+
+    /// <summary>Far small meshes drawn as their coarser copies (<see cref="LodCache"/>); tests switch it off to compare.</summary>
+    internal bool FarCopies { get; set; } = true;
+
+    /// <summary>Leaves out what lies wholly in the full fog below the eye; tests switch it off to compare.</summary>
+    internal bool FogCull { get; set; } = true;
+
     /// <summary>Draws the scene of the host's main camera into <see cref="Target"/>.</summary>
     public void Render(GameHost host)
     {
@@ -142,6 +152,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _meshes.Sweep(_frame);
             _textures.Sweep(_frame);
             _fade.Sweep(_frame);
+            _lods.Sweep(_frame);
         }
     }
 
@@ -218,8 +229,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = camera.Node.Position;
         Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
         var frustum = new Frustum(camera.ViewMatrix * Matrix4x4.Transpose(projection));
-        float fullFog = Lighting.FullFogDistance;
+        float fullFog = FogCull ? Lighting.FullFogDistance : float.PositiveInfinity;
         _viewFrustum = frustum;
+        // A pixel's width (in metres) one metre ahead, at the game view's height.
+        float pixelPerMetre = 2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / Math.Max(1, _target.Texture.Height);
         if (_mapThisFrame)
         {
             _shadowMap!.Fit(camera, _target.Texture.Width / (float)Math.Max(1, _target.Texture.Height), Lighting.ToSun, Lighting.ShadowMapSunLeft);
@@ -239,8 +252,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool batchable = OpaqueBatch.Fits(mesh);
             Matrix4x4 world = _poses.WorldOf(renderer.Node);
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
-            // Wholly in the full fog it would come out in the fog's colour, which is the clear colour behind it.
-            bool seen = frustum.Intersects(min, max) && !Frustum.BeyondDistance(eye, min, max, fullFog);
+            // Wholly in the full fog and below the eye it would come out in the fog's colour over the
+            // same colour: the view is cleared to it below the horizon, where the sky ends.
+            bool seen = frustum.Intersects(min, max) && !(max.Y < eye.Y && Frustum.BeyondDistance(eye, min, max, fullFog));
             // Out of sight but between the sun and the view, it still throws a shadow into it.
             if (!seen && !(_mapThisFrame && _shadowMap!.Volume.Intersects(min, max)))
             {
@@ -254,6 +268,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 LastFaded++;
             }
+            // Far off, a copy whose cells are narrower than a pixel there looks the same for fewer vertices.
+            EngineMesh far = batchable && FarCopies
+                ? _lods.Pick(mesh, pixelPerMetre * MathF.Sqrt(DistanceSquaredTo(eye, min, max)) / MaxScale(world), _frame)
+                : mesh;
             for (int m = 0; m < materials.Count; m++)
             {
                 EngineMaterial material = materials[m];
@@ -268,7 +286,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 if (batchable)
                 {
-                    _batch.Queue(mesh, world, RaylibColors.ToColor(material.Color), StateOf(material, overlay: m > 0));
+                    _batch.Queue(far, world, RaylibColors.ToColor(material.Color), StateOf(material, overlay: m > 0));
                 }
                 else if (_meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
@@ -280,6 +298,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The opaque casters again, depth only, from the sun.
+    private static float DistanceSquaredTo(Vector3 eye, Vector3 min, Vector3 max) =>
+        Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+
+    // The largest stretch of a transform's axes.
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Max(1e-6f, MathF.Sqrt(MathF.Max(x, MathF.Max(y, z))));
+    }
+
     private void DrawShadowMap()
     {
         ShadowMapPass map = _shadowMap!;
