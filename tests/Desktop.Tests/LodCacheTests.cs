@@ -53,6 +53,26 @@ public class LodCacheTests
     }
 
     [Fact]
+    public void Pick_APaintedMesh_KeepsItsVertexColoursApart()
+    {
+        var lods = new LodCache();
+        Mesh box = MeshBuilder.RoundedBox(new Vector3(1f, 1f, 1f), 0.15f, 3);
+        var red = new Vector4(0.9f, 0.2f, 0.2f, 1f);
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        // Stripes across the box, as a painted pole or a chequered banner has them.
+        box.Colors = Array.ConvertAll(box.Vertices, p => MathF.Floor((p.Y + 0.5f) * 4f) % 2 == 0 ? red : white);
+
+        Mesh copy = lods.Pick(box, 0.05f, 1);
+
+        Assert.NotSame(box, copy);
+        Assert.NotNull(copy.Colors);
+        // Only the two paints, never a blend of them.
+        Assert.All(copy.Colors!, c => Assert.True(c == red || c == white, $"blended colour {c}"));
+        Assert.Contains(red, copy.Colors!);
+        Assert.Contains(white, copy.Colors!);
+    }
+
+    [Fact]
     public void Pick_AfterTheMeshChanges_MakesItsCopyAfresh()
     {
         var lods = new LodCache();

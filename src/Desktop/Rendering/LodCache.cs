@@ -11,8 +11,10 @@ namespace Foamstrike.Desktop.Rendering;
 /// <remarks>
 /// Cells are whole powers of two of <see cref="BaseCell"/> in the mesh's own units, so one mesh has
 /// at most <see cref="Levels"/> copies, each made the first time it is needed and kept while drawn.
-/// Within a cell, vertices facing different ways (by their normal's main axis) stay apart, so hard
-/// edges stay hard; all of them move to the cell's one point, so no cracks open. A level is never
+/// Within a cell, vertices facing different ways (by their normal's main axis) or of different
+/// vertex colours stay apart, so hard edges stay hard and painted patterns keep their colours; all
+/// of them move to the cell's one point, so no cracks open. Textured meshes are not for this (their
+/// texture coordinates would blur): the caller keeps them as they are. A level is never
 /// coarser than half the mesh's thinnest side (a pole stays a pole), and one that would keep most of
 /// the vertices is not used.
 /// </remarks>
@@ -30,7 +32,7 @@ internal sealed class LodCache
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     // Scratch tables of the simplifier, kept for the next mesh.
     private readonly Dictionary<long, int> _cellIds = new();
-    private readonly Dictionary<long, int> _clusterIds = new();
+    private readonly Dictionary<(long CellAndFacing, Vector4 Color), int> _clusterIds = new();
 
     public int Count => _entries.Count;
 
@@ -130,7 +132,9 @@ internal sealed class LodCache
             cellOfVertex[v] = cellId;
 
             Vector3 n = v < normals.Length ? normals[v] : Vector3.UnitY;
-            long clusterKey = ((long)cellId << 3) | (long)Facing(n);
+            Vector4 color = colors is not null && v < colors.Length ? colors[v] : Vector4.One;
+            // Vertex colours stay apart too, so painted stripes and checks keep their colours.
+            var clusterKey = (((long)cellId << 3) | (long)Facing(n), color);
             if (!_clusterIds.TryGetValue(clusterKey, out int clusterId))
             {
                 clusterId = clusterCell.Count;
@@ -143,7 +147,7 @@ internal sealed class LodCache
             }
             normalSums[clusterId] += n;
             uvSums[clusterId] += v < uvs.Length ? uvs[v] : Vector2.Zero;
-            colorSums[clusterId] += colors is not null && v < colors.Length ? colors[v] : Vector4.One;
+            colorSums[clusterId] += color;
             clusterCounts[clusterId]++;
             clusterOfVertex[v] = clusterId;
         }

@@ -269,7 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 LastFaded++;
             }
             // Far off, a copy whose cells are narrower than a pixel there looks the same for fewer vertices.
-            EngineMesh far = batchable && FarCopies
+            EngineMesh far = batchable && FarCopies && !Textured(materials)
                 ? _lods.Pick(mesh, pixelPerMetre * MathF.Sqrt(DistanceSquaredTo(eye, min, max)) / MaxScale(world), _frame)
                 : mesh;
             for (int m = 0; m < materials.Count; m++)
@@ -298,6 +298,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The opaque casters again, depth only, from the sun.
+    private static bool Textured(IReadOnlyList<EngineMaterial> materials)
+    {
+        for (int i = 0; i < materials.Count; i++)
+        {
+            if (materials[i].MainTexture is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static float DistanceSquaredTo(Vector3 eye, Vector3 min, Vector3 max) =>
         Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
 
