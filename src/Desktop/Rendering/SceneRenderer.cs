@@ -23,7 +23,9 @@ namespace Foamstrike.Desktop.Rendering;
 /// Every material slot of a renderer is drawn as a pass over its mesh (meshes have no sub-meshes),
 /// so a second slot can lay a glow over the first. Small opaque meshes are gathered by shading
 /// state into a few big meshes (<see cref="OpaqueBatch"/>); big ones and transparent ones are drawn
-/// one by one. Allocates nothing per frame once warm.
+/// one by one. What lies wholly in the full fog below the eye is left out, and far small meshes are
+/// drawn as coarser copies whose merged cells are narrower than a pixel (<see cref="LodCache"/>).
+/// Allocates nothing per frame once warm.
 /// </remarks>
 public sealed unsafe class SceneRenderer : IDisposable
 {
