@@ -1,3 +1,4 @@
+using System.Globalization;
 using Foamstrike.Desktop.Cli;
 using Foamstrike.Desktop.Platform;
 using Foamstrike.Desktop.Rendering;
@@ -21,6 +22,12 @@ public static class WindowRunner
             FixedFrameTime = options.FixedTime ? HeadlessRunner.FrameTime : null,
             FramesPerSecond = options.Fps,
         }, display);
+        if (window.FramesDrawn > 0 && window.ElapsedSeconds > 0)
+        {
+            // The frame rate the window kept, for measuring a level as it is played.
+            session.Host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window: {window.FramesDrawn} frames in {window.ElapsedSeconds:0.00} s, {window.FramesDrawn / window.ElapsedSeconds:0.0} fps"));
+        }
         session.Host.Log.Flush();
         return code != ExitCode.Ok ? code : session.Outcome(safetyLimitHit: false);
     }

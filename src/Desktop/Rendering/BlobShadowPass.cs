@@ -29,8 +29,10 @@ internal sealed class BlobShadowPass
 
     public int LastCount { get; private set; }
 
-    public void Draw(GameHost host, TextureCache textures, SceneLighting lighting, SceneryFade fade, long frame)
+    /// <summary>Lays the shadows that can show in the view: inside <paramref name="view"/> and nearer than the full fog.</summary>
+    public void Draw(GameHost host, TextureCache textures, SceneLighting lighting, SceneryFade fade, long frame, Vector3 eye, in Frustum view)
     {
+        float fullFog = lighting.FullFogDistance;
         IReadOnlyList<MeshRenderer> renderers = host.Renderers.MeshRenderers;
         Texture2D disc = textures.Get(_disc, frame);
         int drawn = 0;
@@ -51,7 +53,12 @@ internal sealed class BlobShadowPass
             float radius = 0.5f * MathF.Sqrt((max.X - min.X) * (max.X - min.X) + (max.Z - min.Z) * (max.Z - min.Z)) * 1.05f;
             // A piece faded out of the camera's way takes its shadow with it.
             float opacity = renderer.MayFade ? fade.Current(renderer) : 1f;
-            if (AddShadow(host, renderer.SceneObject, new Vector3(center.X, min.Y + 0.05f, center.Z), min.Y, radius, opacity, lighting))
+            var origin = new Vector3(center.X, min.Y + 0.05f, center.Z);
+            if (!MayShow(origin, min.Y, radius, eye, view, fullFog))
+            {
+                continue;
+            }
+            if (AddShadow(host, renderer.SceneObject, origin, min.Y, radius, opacity, lighting))
             {
                 drawn++;
             }
@@ -63,6 +70,10 @@ internal sealed class BlobShadowPass
             // Its node rests the rest height above the ground, so its foot is that far below; the ray
             // starts at the node, so a crouch that dips the foot into the floor still finds the floor.
             Vector3 node = shadow.Node.Position;
+            if (!MayShow(node, node.Y - shadow.RestHeight, shadow.Radius, eye, view, fullFog))
+            {
+                continue;
+            }
             if (AddShadow(host, shadow.SceneObject, node, node.Y - shadow.RestHeight, shadow.Radius, shadow.Opacity, lighting))
             {
                 drawn++;
@@ -73,6 +84,19 @@ internal sealed class BlobShadowPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         LastCount = drawn;
+    }
+
+    // Whether the shadow AddShadow would lay could show: the box it may fall in, from the origin down
+    // to where it fades out, as wide as it grows there, meets the view short of the full fog. Tested
+    // before the ground is looked for, as the ray casts are the pass's cost.
+    private static bool MayShow(Vector3 origin, float footY, float radius, Vector3 eye, in Frustum view, float fullFog)
+    {
+        float reach = radius * 3f + 1.5f;
+        float size = radius * (1f + reach * 0.3f);
+        // A tilted ground turns the quad up or down by up to its size; no ground found puts it at y = 0.
+        var min = new Vector3(origin.X - size, MathF.Min(footY - reach, 0f) - size, origin.Z - size);
+        var max = new Vector3(origin.X + size, MathF.Max(MathF.Max(origin.Y, footY), 0f) + size, origin.Z + size);
+        return view.Intersects(min, max) && !Frustum.BeyondDistance(eye, min, max, fullFog);
     }
 
     // One shadow on the ground below the ray's origin for a thing whose lowest point is at footY;

@@ -35,6 +35,17 @@ internal readonly struct Frustum
             && Inside(_near, center, extent) && Inside(_far, center, extent);
     }
 
+    /// <summary>Whether every point of the box lies farther than <paramref name="distance"/> from <paramref name="eye"/>.</summary>
+    public static bool BeyondDistance(Vector3 eye, Vector3 min, Vector3 max, float distance)
+    {
+        if (float.IsPositiveInfinity(distance))
+        {
+            return false;
+        }
+        Vector3 closest = Vector3.Clamp(eye, min, max);
+        return Vector3.DistanceSquared(eye, closest) > distance * distance;
+    }
+
     private static bool Inside(Vector4 plane, Vector3 center, Vector3 extent)
     {
         var normal = new Vector3(plane.X, plane.Y, plane.Z);

@@ -32,6 +32,16 @@ public sealed class SceneLighting
     /// <summary>0..1, how far fog at its end hides a surface.</summary>
     public float FogStrength { get; set; } = 1f;
 
+    /// <summary>
+    /// The distance from the camera beyond which the lit shader paints a surface wholly in the fog's
+    /// colour (the colour of the sky at the horizon and of the cleared view), so nothing there needs
+    /// drawing; infinity when the fog never hides a surface entirely.
+    /// </summary>
+    public float FullFogDistance =>
+        FogStrength < 1f ? float.PositiveInfinity
+        // The shader divides by at least a millimetre, so a fog ending before it starts is full just past its start.
+        : FogEnd > FogStart + 0.001f ? FogEnd : FogStart + 0.001f;
+
     /// <summary>Blob shadows by default; a shadow map only when asked for, as it costs frame rate.</summary>
     public ShadowMode Shadows { get; set; } = ShadowMode.Blob;
 

@@ -23,7 +23,9 @@ namespace Foamstrike.Desktop.Rendering;
 /// Every material slot of a renderer is drawn as a pass over its mesh (meshes have no sub-meshes),
 /// so a second slot can lay a glow over the first. Small opaque meshes are gathered by shading
 /// state into a few big meshes (<see cref="OpaqueBatch"/>); big ones and transparent ones are drawn
-/// one by one. Allocates nothing per frame once warm.
+/// one by one. What lies wholly in the full fog below the eye is left out, and far small meshes are
+/// drawn as coarser copies whose merged cells are narrower than a pixel (<see cref="LodCache"/>).
+/// Allocates nothing per frame once warm.
 /// </remarks>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -41,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly OpaqueBatch _batch = new();
+    private readonly LodCache _lods = new();
     private readonly DrawPoses _poses = new();
     private readonly BlobShadowPass _shadows = new();
     private readonly SceneryFade _fade = new();
@@ -50,6 +53,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private RenderTexture2D _target;
     private long _frame;
+    // This frame's view volume, for the blob shadows' cull.
+    private Frustum _viewFrustum;
 
     public SceneRenderer()
     {
@@ -100,6 +105,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Particles drawn in the last frame (spheres, then quads and chunks).</summary>
     public int LastParticleCount => _particles.LastSphereCount + _particles.LastPieceCount;
 
+    /// <summary>Vertices the opaque batches sent in the last frame.</summary>
+    public int LastBatchedVertices => _batch.LastVertices;
+
+    /// <summary>Far small meshes drawn as their coarser copies (<see cref="LodCache"/>); tests switch it off to compare.</summary>
+    internal bool FarCopies { get; set; } = true;
+
+    /// <summary>Leaves out what lies wholly in the full fog below the eye; tests switch it off to compare.</summary>
+    internal bool FogCull { get; set; } = true;
+
     /// <summary>Draws the scene of the host's main camera into <see cref="Target"/>.</summary>
     public void Render(GameHost host)
     {
@@ -140,6 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _meshes.Sweep(_frame);
             _textures.Sweep(_frame);
             _fade.Sweep(_frame);
+            _lods.Sweep(_frame);
         }
     }
 
@@ -216,6 +231,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = camera.Node.Position;
         Matrix4x4 projection = GlProjection(camera, _target.Texture.Width, _target.Texture.Height);
         var frustum = new Frustum(camera.ViewMatrix * Matrix4x4.Transpose(projection));
+        float fullFog = FogCull ? Lighting.FullFogDistance : float.PositiveInfinity;
+        _viewFrustum = frustum;
+        // A pixel's width (in metres) one metre ahead, at the game view's height.
+        float pixelPerMetre = 2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / Math.Max(1, _target.Texture.Height);
         if (_mapThisFrame)
         {
             _shadowMap!.Fit(camera, _target.Texture.Width / (float)Math.Max(1, _target.Texture.Height), Lighting.ToSun, Lighting.ShadowMapSunLeft);
@@ -235,7 +254,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool batchable = OpaqueBatch.Fits(mesh);
             Matrix4x4 world = _poses.WorldOf(renderer.Node);
             BlobShadowPass.WorldBounds(mesh, world, out Vector3 min, out Vector3 max);
-            bool seen = frustum.Intersects(min, max);
+            // Wholly in the full fog and below the eye it would come out in the fog's colour over the
+            // same colour: the view is cleared to it below the horizon, where the sky ends.
+            bool seen = frustum.Intersects(min, max) && !(max.Y < eye.Y && Frustum.BeyondDistance(eye, min, max, fullFog));
             // Out of sight but between the sun and the view, it still throws a shadow into it.
             if (!seen && !(_mapThisFrame && _shadowMap!.Volume.Intersects(min, max)))
             {
@@ -249,6 +270,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 LastFaded++;
             }
+            // Far off, a copy whose cells are narrower than a pixel there looks the same for fewer vertices.
+            EngineMesh far = batchable && FarCopies && !Textured(materials)
+                ? _lods.Pick(mesh, pixelPerMetre * MathF.Sqrt(DistanceSquaredTo(eye, min, max)) / MaxScale(world), _frame)
+                : mesh;
             for (int m = 0; m < materials.Count; m++)
             {
                 EngineMaterial material = materials[m];
@@ -263,7 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 if (batchable)
                 {
-                    _batch.Queue(mesh, world, RaylibColors.ToColor(material.Color), StateOf(material, overlay: m > 0));
+                    _batch.Queue(far, world, RaylibColors.ToColor(material.Color), StateOf(material, overlay: m > 0));
                 }
                 else if (_meshes.TryGet(mesh, _frame, out Raylib_cs.Mesh gpu))
                 {
@@ -275,6 +300,30 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The opaque casters again, depth only, from the sun.
+    private static bool Textured(IReadOnlyList<EngineMaterial> materials)
+    {
+        for (int i = 0; i < materials.Count; i++)
+        {
+            if (materials[i].MainTexture is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float DistanceSquaredTo(Vector3 eye, Vector3 min, Vector3 max) =>
+        Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+
+    // The largest stretch of a transform's axes.
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Max(1e-6f, MathF.Sqrt(MathF.Max(x, MathF.Max(y, z))));
+    }
+
     private void DrawShadowMap()
     {
         ShadowMapPass map = _shadowMap!;
@@ -349,7 +398,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (!_mapThisFrame)
         {
-            _shadows.Draw(host, _textures, Lighting, _fade, _frame);
+            _shadows.Draw(host, _textures, Lighting, _fade, _frame, eye, _viewFrustum);
         }
 
         _particles.Begin();
