@@ -8,7 +8,15 @@ namespace Foamstrike.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => (int)Run(args);
+    public static int Main(string[] args)
+    {
+        // Before anything is hashed: see StableHashSeed.
+        if (!StableHashSeed.Apply())
+        {
+            Console.Error.WriteLine("warning: the hash seed could not be pinned; runs with one seed may play out differently");
+        }
+        return (int)Run(args);
+    }
 
     private static ExitCode Run(string[] args)
     {
