@@ -34,12 +34,12 @@ public sealed class PlayDeterminismTests : IDisposable
 
     // A trap level and a fight level, each played by the bot to its end.
     [Theory]
-    [InlineData("traps1")]
-    [InlineData("fight1")]
+    [InlineData("Campaign/level11")]
+    [InlineData("Campaign/level02")]
     public void ALevelPlayedByTheBot_EndsWithTheSameResultAndPoses_InEveryProcess(string level)
     {
         string[] outputs = RunThrice(i => ["--scene-file", Level(level), "--headless", "--autoplay", "--seed", "3", "--pose-hash",
-            "--data-dir", Path.Combine(_data, level + i)]);
+            "--data-dir", Path.Combine(_data, level.Replace('/', '-') + i)]);
         string[] first = Lines(outputs[0]);
         Assert.Contains("\"result\": ", first[^2]);
         Assert.Matches("^[0-9a-f]{16}$", GameProcess.PoseHashOf(outputs[0]).Hash);
