@@ -61,7 +61,10 @@ public static class SceneryBuilder
     private const float _baseMargin = 90f;
     private const float _houseClearance = 4.5f;
     private const float _houseSetBack = 1f;
-    private const float _propClearance = 1.6f;
+    // Props stand this far off the walk's edge, or over water this far inside its kerbs, hugging them
+    // so they take little of the walk.
+    private const float _propGap = 0.3f;
+    private const float _kerbGap = 0.05f;
     private const float _finishClearance = 7f;
     private const float _gateClearance = 4f;
 
@@ -709,10 +712,13 @@ public static class SceneryBuilder
             }
         }
 
-        // Props on the walkway's edges, clear of the other stretches and of the waypoints.
+        // Props beside the walkway, on the ground, where there is ground; over water they stand on the
+        // walk, inside its kerbs. Either way they keep clear of the kerbs, the other stretches, the
+        // waypoints and the houses.
         private void AddProps()
         {
             int kind = 0;
+            bool beside = !_theme.Plinths;
             foreach (RoutePath.Stretch stretch in _path.Stretches)
             {
                 if (stretch.IsJump)
@@ -725,16 +731,28 @@ public static class SceneryBuilder
                 {
                     (Vector3 point, Vector3 direction) = stretch.At(s);
                     Vector3 right = Vector3.Cross(Vector3.UnitY, direction);
-                    Vector3 at = point + right * (side * (WalkWidth * 0.5f - 0.6f));
+                    ScenePropKind prop = _theme.Props[kind % _theme.Props.Length];
+                    List<MeshPart> parts = PropParts(prop, out Vector3 size);
+                    float half = size.X * 0.5f;
+                    float lateral = beside ? WalkWidth * 0.5f + _propGap + half : WalkWidth * 0.5f - _kerbWidth - _kerbGap - half;
+                    Vector3 at = point + right * (side * lateral);
+                    if (beside)
+                    {
+                        at.Y = _theme.BaseHeight;
+                    }
                     side = -side;
                     bool atFinish = Vector2.Distance(RoutePath.Flat(_path.Stops[^1]), RoutePath.Flat(at)) < _finishClearance
                         || Vector2.Distance(RoutePath.Flat(_gate.Position), RoutePath.Flat(at)) < _gateClearance;
-                    if (_path.GroundDistance(at) < _propClearance || NearStop(at, 3.2f) || atFinish || stretch.InGap(s, _gapPropClearance))
+                    // No other stretch's walk may come nearer than this one's.
+                    float clearance = lateral - 0.01f;
+                    float radius = 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z);
+                    if (_path.GroundDistance(at) < clearance || NearStop(at, 3.2f) || atFinish || stretch.InGap(s, _gapPropClearance)
+                        || Overlaps(RoutePath.Flat(at), radius))
                     {
                         continue;
                     }
-                    ScenePropKind prop = _theme.Props[kind++ % _theme.Props.Length];
-                    AddProp(prop, at, Yaw(direction));
+                    kind++;
+                    AddProp(prop, parts, size, at, Yaw(direction));
                 }
             }
         }
@@ -751,10 +769,10 @@ public static class SceneryBuilder
             return false;
         }
 
-        private void AddProp(ScenePropKind kind, Vector3 at, float yaw)
+        // A prop in its own frame: x across the route, z along it; size is its collider's.
+        private List<MeshPart> PropParts(ScenePropKind kind, out Vector3 size)
         {
             var parts = new List<MeshPart>();
-            Vector3 size;
             switch (kind)
             {
                 case ScenePropKind.Lamp:
@@ -787,10 +805,31 @@ public static class SceneryBuilder
                     size = new Vector3(0.9f, 1.5f, 1.7f);
                     break;
                 case ScenePropKind.Barrel:
-                    parts.Add(Part(_cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.75f, 1f, 0.75f), 0f, Palette.Tomato));
-                    parts.Add(Part(_cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.79f, 0.08f, 0.79f), 0f, Palette.Outline));
-                    parts.Add(Part(_cylinder, new Vector3(0, 0.75f, 0), new Vector3(0.79f, 0.08f, 0.79f), 0f, Palette.Outline));
-                    size = new Vector3(0.75f, 1f, 0.75f);
+                    // A blue water drum with a white lid and ribs, nothing like the red barrel trap.
+                    parts.Add(Part(_cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.7f, 0.9f, 0.7f), 0f, Palette.ConfettiBlue));
+                    parts.Add(Part(_cylinder, new Vector3(0, 0.93f, 0), new Vector3(0.6f, 0.08f, 0.6f), 0f, Palette.Cream));
+                    parts.Add(Part(_cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.73f, 0.06f, 0.73f), 0f, Palette.SkyBlue));
+                    parts.Add(Part(_cylinder, new Vector3(0, 0.62f, 0), new Vector3(0.73f, 0.06f, 0.73f), 0f, Palette.SkyBlue));
+                    size = new Vector3(0.73f, 0.97f, 0.73f);
+                    break;
+                case ScenePropKind.TrafficCones:
+                    foreach (float z in new[] { -0.4f, 0.4f })
+                    {
+                        parts.Add(Part(_cube, new Vector3(0, 0.04f, z), new Vector3(0.55f, 0.08f, 0.55f), 0f, Palette.Outline));
+                        parts.Add(Part(_cone, new Vector3(0, 0.5f, z), new Vector3(0.42f, 0.85f, 0.42f), 0f, Rgba.FromBytes(255, 150, 40)));
+                        parts.Add(Part(_cylinder, new Vector3(0, 0.5f, z), new Vector3(0.24f, 0.12f, 0.24f), 0f, Palette.Cream));
+                    }
+                    size = new Vector3(0.55f, 0.95f, 1.35f);
+                    break;
+                case ScenePropKind.Planter:
+                    parts.Add(Part(_cube, new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 1.6f), 0f, Palette.Wood));
+                    parts.Add(Part(_cube, new Vector3(0, 0.62f, 0), new Vector3(0.9f, 0.06f, 1.7f), 0f, Palette.WoodLight));
+                    foreach (float z in new[] { -0.4f, 0.4f })
+                    {
+                        parts.Add(Part(_sphere, new Vector3(0, 0.85f, z), new Vector3(0.75f, 0.6f, 0.75f), 0f, Palette.Leaf));
+                    }
+                    parts.Add(Part(_sphere, new Vector3(0.05f, 1f, 0), new Vector3(0.5f), 0f, Palette.ConfettiGreen));
+                    size = new Vector3(0.9f, 1.2f, 1.7f);
                     break;
                 case ScenePropKind.Umbrella:
                     parts.Add(Part(_cylinder, new Vector3(0, 1.2f, 0), new Vector3(0.1f, 2.4f, 0.1f), 0f, Palette.Cream));
@@ -813,6 +852,11 @@ public static class SceneryBuilder
                     size = new Vector3(0.3f, 1.5f, 0.8f);
                     break;
             }
+            return parts;
+        }
+
+        private void AddProp(ScenePropKind kind, List<MeshPart> parts, Vector3 size, Vector3 at, float yaw)
+        {
             SceneObject piece = NewPiece(kind.ToString(), at, yaw);
             MeshRenderer renderer = AddMesh(piece, kind.ToString(), parts, shadow: true);
             AddCollider(renderer.SceneObject, new Vector3(0, size.Y * 0.5f, 0), size, 0f, GameLayers.Obstacle);

@@ -28,6 +28,9 @@ public static class FoamBuilder
     public static readonly Rgba FoamWhite = Rgba.FromBytes(246, 250, 255);
     public static readonly Rgba FoamShade = Rgba.FromBytes(214, 232, 255);
 
+    /// <summary>Share of a foam particle's colour that shows unlit: lit like chalk, a small ball's shaded half reads grey.</summary>
+    public const float ParticleSelfLight = 0.85f;
+
     /// <summary>What foam particles strike: body parts, buildables, obstacles and the ground they lie on.</summary>
     public static int CollisionMask =>
         (1 << GameLayers.BodyPart) | (1 << GameLayers.Buildable) | (1 << GameLayers.Obstacle) | (1 << GameLayers.Ground);
@@ -48,6 +51,7 @@ public static class FoamBuilder
         emitter.StartLifetime = 1.4f;
         emitter.GravityModifier = 0.35f;
         emitter.StartColors = new[] { FoamWhite, FoamWhite, FoamShade };
+        emitter.SelfLight = ParticleSelfLight;
         emitter.SizeOverLifetime = new Curve(new CurveKey(0f, 0.7f), new CurveKey(0.15f, 1f), new CurveKey(1f, 1f));
         emitter.Collisions = true;
         emitter.CollisionMask = CollisionMask;

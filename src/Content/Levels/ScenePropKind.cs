@@ -7,7 +7,12 @@ public enum ScenePropKind
     Tree,
     Bench,
     Crates,
+    /// <summary>A blue water drum: round and blue, so nobody takes it for the red barrel trap.</summary>
     Barrel,
     Umbrella,
     LifeRing,
+    /// <summary>A pair of striped traffic cones.</summary>
+    TrafficCones,
+    /// <summary>A low wooden box of shrubs.</summary>
+    Planter,
 }

@@ -6,23 +6,23 @@ namespace Foamstrike.Content.Levels;
 /// <summary>The looks a route level's scenery may take, by the name its file gives (<c>"_theme": "Canal"</c>).</summary>
 public static class SceneryThemes
 {
-    /// <summary>Planks over the water, cream kerbs, beach houses, umbrellas and life rings.</summary>
+    /// <summary>Planks over the water, cream kerbs, beach houses, umbrellas, life rings and planters.</summary>
     public static readonly SceneryTheme Boardwalk = new()
     {
         BaseHeight = -1.2f, Base = Palette.Water, BaseFleck = Palette.WaterLight, Plinths = true,
         WalkA = Palette.Wood, WalkB = Palette.WoodLight, Kerb = Palette.Cream, Support = Rgba.FromBytes(176, 124, 92),
         Buildings = new[] { Palette.Mint, Palette.SkyBlue, Palette.Peach, Palette.Lilac, Rgba.FromBytes(255, 226, 140) },
-        Props = new[] { ScenePropKind.Umbrella, ScenePropKind.LifeRing, ScenePropKind.Lamp, ScenePropKind.Bench, ScenePropKind.Barrel },
+        Props = new[] { ScenePropKind.Umbrella, ScenePropKind.LifeRing, ScenePropKind.Lamp, ScenePropKind.Bench, ScenePropKind.Planter },
         BuildingHeight = (4f, 9f), Seed = 11,
     };
 
-    /// <summary>Pale stone on a grey street, yellow kerbs, tall houses, crates and trees.</summary>
+    /// <summary>Pale stone on a grey street, yellow kerbs, tall houses, crates, planters and trees.</summary>
     public static readonly SceneryTheme Rooftops = new()
     {
         BaseHeight = 0f, Base = Palette.Street, BaseFleck = Rgba.FromBytes(196, 198, 214),
         WalkA = Palette.StoneLight, WalkB = Palette.Stone, Kerb = Palette.Sunflower, Support = Palette.Peach,
         Buildings = new[] { Palette.Peach, Palette.Mint, Palette.SkyBlue, Palette.Lilac, Palette.Cream },
-        Props = new[] { ScenePropKind.Crates, ScenePropKind.Barrel, ScenePropKind.Lamp, ScenePropKind.Tree },
+        Props = new[] { ScenePropKind.Crates, ScenePropKind.Planter, ScenePropKind.Lamp, ScenePropKind.Tree },
         BuildingHeight = (7f, 16f), Seed = 23,
     };
 
@@ -46,13 +46,13 @@ public static class SceneryThemes
         BuildingHeight = (8f, 15f), Seed = 41,
     };
 
-    /// <summary>Yellow-and-cream boards over packed sand, sunflower kerbs, crates and barrels, low site huts.</summary>
+    /// <summary>Yellow-and-cream boards over packed sand, sunflower kerbs, crates and traffic cones, low site huts.</summary>
     public static readonly SceneryTheme ConstructionSite = new()
     {
         BaseHeight = -0.6f, Base = Palette.SandDark, BaseFleck = Palette.Sand,
         WalkA = Palette.Sunflower, WalkB = Palette.Cream, Kerb = Rgba.FromBytes(255, 140, 60), Support = Palette.Wood,
         Buildings = new[] { Palette.SkyBlue, Rgba.FromBytes(255, 170, 90), Palette.StoneLight, Palette.Mint },
-        Props = new[] { ScenePropKind.Crates, ScenePropKind.Barrel, ScenePropKind.Crates, ScenePropKind.Lamp },
+        Props = new[] { ScenePropKind.Crates, ScenePropKind.TrafficCones, ScenePropKind.Crates, ScenePropKind.Lamp },
         BuildingHeight = (3.5f, 7f), Seed = 53,
     };
 

@@ -36,6 +36,9 @@ public static class LevelUiBuilder
     public const float TutorialSize = 64f;
     public const float HintSize = 44f;
 
+    /// <summary>The build hint's glove, canvas units.</summary>
+    private static readonly Vector2 GloveSize = new(128f, 160f);
+
     private static readonly Rgba _nextColour = Rgba.FromBytes(92, 204, 96);
     private static readonly Rgba _retryColour = Rgba.FromBytes(255, 150, 56);
     private static readonly Rgba _pillColour = new(0.08f, 0.1f, 0.2f, 0.55f);
@@ -236,27 +239,27 @@ public static class LevelUiBuilder
             .Set("_animator", hintAnimator)
             .Set("_label", label));
 
-        // The build hint's text, under the title: the structure and the hand are lower, in the fight.
-        UiRect textRect = Element(box, "BuildText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -400f), new Vector2(660f, 90f));
-        textRect.SceneObject.Add(new CanvasGroup { Alpha = 0f });
-        UiText buildText = Text(textRect, "", TutorialSize);
-        buildText.ShrinkToFit = true;
-        Animator textAnimator = AddAnimator(textRect, UiControllers.TutorialText);
-        TutorialsText text = textRect.SceneObject.Add(new TutorialsText().Set("_text", buildText).Set("_animator", textAnimator));
-
-        // The pointing hand lives in a space that covers the safe area, anchored at its pivot.
+        // The pointing hand lives in a space that covers the safe area, anchored at its pivot. It
+        // stands under the structure's screen point, pointing up at it, with the words under it: the
+        // bar is above the structure, so the hint never lies over either.
         UiRect space = Element(box, "PointerSpace", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
         UiRect pointer = Element(space, "Pointer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         pointer.SceneObject.Add(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
-        UiRect ring = Element(pointer, "Ring", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
-        ring.SceneObject.Add(new CanvasGroup { Alpha = 0f });
-        ring.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = host.Assets.Get<Sprite>(UiArt.Ring);
-        UiRect glove = Element(pointer, "Glove", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), UiArt.GloveTip, new Vector2(0f, -30f), new Vector2(128f, 160f));
+        UiRect glove = Element(pointer, "Glove", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), UiArt.GloveTip, UiControllers.GloveRest, GloveSize);
         glove.SceneObject.Add(new UiImage { RaycastTarget = false }).Sprite = host.Assets.Get<Sprite>(UiArt.Glove);
         Animator pointerAnimator = AddAnimator(pointer, UiControllers.PointerHand);
         PointerTutorial pointing = pointer.SceneObject.Add(new PointerTutorial()
             .Set("_animator", pointerAnimator)
             .Set("_pointerSpace", space));
+
+        // Its own group and animator: the words come and go with the hint, the hand's clips never move them.
+        UiRect textRect = Element(pointer, "BuildText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f),
+            UiControllers.GloveRest - new Vector2(0f, GloveSize.Y + 4f), new Vector2(440f, 84f));
+        textRect.SceneObject.Add(new CanvasGroup { Alpha = 0f });
+        UiText buildText = Text(textRect, "", TutorialSize);
+        buildText.ShrinkToFit = true;
+        Animator textAnimator = AddAnimator(textRect, UiControllers.TutorialText);
+        TutorialsText text = textRect.SceneObject.Add(new TutorialsText().Set("_text", buildText).Set("_animator", textAnimator));
 
         return box.SceneObject.Add(new TutorialsManager()
             .Set("_textController", text)

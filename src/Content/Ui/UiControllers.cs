@@ -30,6 +30,14 @@ public static class UiControllers
     /// <summary>Where the outcome word rests, under the level number.</summary>
     public static readonly Vector2 StateTitleRest = new(0f, -190f);
 
+    /// <summary>
+    /// Where the build hint's fingertip rests and where it presses, from the structure's screen
+    /// point: well under the structure, so neither the hand nor its ripple covers the structure or
+    /// the bar above it, also once the camera has come up to the fight and the structure sits lower.
+    /// </summary>
+    public static readonly Vector2 GloveRest = new(0f, -190f);
+    public static readonly Vector2 GlovePress = new(0f, -168f);
+
     private const string _rect = nameof(Engine.UI.UiRect);
     private const string _group = nameof(Engine.UI.CanvasGroup);
     private const string _image = nameof(Engine.UI.UiImage);
@@ -195,21 +203,17 @@ public static class UiControllers
         AnimationClip show = Clip("Buildable", 0.35f)
             .Property("", _group, _alpha, Floats(0f, 0.2f, 0f, 1f, EaseOut))
             .Property("Glove", _rect, _scale, Vectors(0f, 0.35f, new Vector2(0.5f), Vector2.One, EaseOutBack))
-            .Property("Glove", _rect, _position, Hold(new Vector2(0f, -30f)))
-            .Property("Ring", _group, _alpha, Hold(0f))
+            .Property("Glove", _rect, _position, Hold(GloveRest))
             .Build();
         AnimationClip idle = Clip("Shown", 0.1f)
             .Property("", _group, _alpha, Hold(1f))
             .Property("Glove", _rect, _scale, Hold(Vector2.One))
-            .Property("Glove", _rect, _position, Hold(new Vector2(0f, -30f)))
-            .Property("Ring", _group, _alpha, Hold(0f))
+            .Property("Glove", _rect, _position, Hold(GloveRest))
             .Build();
         AnimationClip point = Clip("Point", 0.7f)
             .Property("", _group, _alpha, Hold(1f))
-            .Property("Glove", _rect, _position, (0f, new Vector2(0f, -30f)), (0.22f, Vector2.Zero), (0.45f, new Vector2(0f, -30f)), (0.7f, new Vector2(0f, -30f)))
+            .Property("Glove", _rect, _position, (0f, GloveRest), (0.22f, GlovePress), (0.45f, GloveRest), (0.7f, GloveRest))
             .Property("Glove", _rect, _scale, (0f, Vector2.One), (0.22f, new Vector2(0.88f)), (0.45f, Vector2.One), (0.7f, Vector2.One))
-            .Property("Ring", _rect, _scale, Vectors(0.22f, 0.45f, new Vector2(0.2f), new Vector2(1.3f), EaseOut))
-            .Property("Ring", _group, _alpha, (0f, 0f), (0.22f, 0.9f), (0.67f, 0f), (0.7f, 0f))
             .Event(0.7f, nameof(PointerTutorial.ReplayPointerTutorial))
             .Build();
         AnimationClip hide = Clip("Disappear", 0.25f)

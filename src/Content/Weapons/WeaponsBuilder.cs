@@ -31,7 +31,7 @@ public static class WeaponsBuilder
     private static readonly Rgba Tank = Rgba.FromBytes(255, 200, 60);
     private static readonly Rgba Grip = Rgba.FromBytes(52, 58, 84);
     private static readonly Rgba Barrel = Rgba.FromBytes(240, 90, 70);
-    private static readonly Rgba Bubble = new(0.85f, 0.95f, 1f, 0.55f);
+    private static readonly Rgba Bubble = new(0.9f, 0.96f, 1f, 0.7f);
 
     /// <summary>Puts the five weapons under the hero's weapon socket and hands them to his combat controller.</summary>
     /// <param name="model">the hero's model, in its rest pose</param>
@@ -171,6 +171,7 @@ public static class WeaponsBuilder
         bubbles.StartLifetimeRange = new FloatRange(0.6f, 1.2f);
         bubbles.StartSizeRange = new FloatRange(0.04f, 0.09f);
         bubbles.StartColor = Bubble;
+        bubbles.SelfLight = FoamBuilder.ParticleSelfLight;
         bubbles.GravityModifier = -0.05f;
         bubbles.MaxParticles = 40;
         return bubbles;

@@ -56,18 +56,18 @@ internal sealed unsafe class ParticlePass : IDisposable
         _pieceCount = 0;
     }
 
-    /// <summary>A small lit sphere of the given diameter.</summary>
-    public void AddSphere(Vector3 position, float size, Rgba color)
+    /// <summary>A small lit sphere of the given diameter; selfLight (0..1) is the share of its colour that shows unlit.</summary>
+    public void AddSphere(Vector3 position, float size, Rgba color, float selfLight = 0f)
     {
         if (_sphereCount == _spheres.Length)
         {
             Array.Resize(ref _spheres, _spheres.Length * 2);
         }
         // Size on the diagonal, centre in the translation column, colour in the spare last row
-        // (raylib's layout: M14/M24/M34 hold the translation).
+        // (raylib's layout: M14/M24/M34 hold the translation), self light under the size.
         _spheres[_sphereCount++] = new Matrix4x4(
             size, 0f, 0f, position.X,
-            0f, size, 0f, position.Y,
+            selfLight, size, 0f, position.Y,
             0f, 0f, size, position.Z,
             color.R, color.G, color.B, color.A);
     }

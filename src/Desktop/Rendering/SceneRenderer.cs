@@ -422,7 +422,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         _particles.AddCube(p.Position, p.Rotation, size, color);
                         break;
                     default:
-                        _particles.AddSphere(p.Position, size, color);
+                        _particles.AddSphere(p.Position, size, color, emitter.SelfLight);
                         break;
                 }
             }

@@ -53,7 +53,7 @@ internal sealed class SceneryFade
     /// <summary>The piece's opacity this frame, eased towards where it should be; 1 draws it as usual.</summary>
     public float Opacity(Renderer renderer, Mesh mesh, Matrix4x4 world)
     {
-        float target = TargetOpacity(_eye, _forward, _focus, mesh.BoundsMin, mesh.BoundsMax, world);
+        float target = TargetOpacity(_eye, _forward, _focus, mesh.BoundsMin, mesh.BoundsMax, world, mesh.Vertices);
         if (!_entries.TryGetValue(renderer, out Entry entry))
         {
             if (target >= 1f)
@@ -96,7 +96,9 @@ internal sealed class SceneryFade
     /// Where a piece's opacity should be: by its distance from the lens, by how far its far side
     /// lies in front of the focus along the view, and faint when it crosses the line to the focus.
     /// </summary>
-    internal static float TargetOpacity(Vector3 eye, Vector3 forward, Vector3? focus, Vector3 boundsMin, Vector3 boundsMax, Matrix4x4 world)
+    /// <param name="vertices">The mesh's points, when known: the far side is then the shape's own, not its box's.</param>
+    internal static float TargetOpacity(Vector3 eye, Vector3 forward, Vector3? focus, Vector3 boundsMin, Vector3 boundsMax, Matrix4x4 world,
+        ReadOnlySpan<Vector3> vertices = default)
     {
         if (!Matrix4x4.Invert(world, out Matrix4x4 toLocal))
         {
@@ -108,14 +110,23 @@ internal sealed class SceneryFade
         if (focus is { } point && opacity > 0f)
         {
             float focusDepth = Vector3.Dot(point - eye, forward);
-            float farDepth = float.MinValue;
+            float farDepth = float.MinValue, nearDepth = float.MaxValue;
             for (int corner = 0; corner < 8; corner++)
             {
                 var local = new Vector3(
                     (corner & 1) == 0 ? boundsMin.X : boundsMax.X,
                     (corner & 2) == 0 ? boundsMin.Y : boundsMax.Y,
                     (corner & 4) == 0 ? boundsMin.Z : boundsMax.Z);
-                farDepth = MathF.Max(farDepth, Vector3.Dot(Vector3.Transform(local, world) - eye, forward));
+                float depth = Vector3.Dot(Vector3.Transform(local, world) - eye, forward);
+                farDepth = MathF.Max(farDepth, depth);
+                nearDepth = MathF.Min(nearDepth, depth);
+            }
+            // A box's far corners can be empty air (an umbrella's canopy is wide, its foot is not,
+            // so the box's far bottom corner lies well beyond anything drawn): where that decides the
+            // fade, the shape's own farthest point does.
+            if (!vertices.IsEmpty && farDepth > focusDepth - _foregroundGone && nearDepth < focusDepth - _foregroundStart)
+            {
+                farDepth = FarthestDepth(vertices, world, eye, forward);
             }
             opacity = MathF.Min(opacity, SmoothStep(focusDepth - _foregroundGone, focusDepth - _foregroundStart, farDepth));
         }
@@ -133,6 +144,22 @@ internal sealed class SceneryFade
             }
         }
         return opacity;
+    }
+
+    private static float FarthestDepth(ReadOnlySpan<Vector3> vertices, Matrix4x4 world, Vector3 eye, Vector3 forward)
+    {
+        // The view direction taken into the piece's space once, so each point costs one dot product.
+        Vector3 axis = new(
+            world.M11 * forward.X + world.M12 * forward.Y + world.M13 * forward.Z,
+            world.M21 * forward.X + world.M22 * forward.Y + world.M23 * forward.Z,
+            world.M31 * forward.X + world.M32 * forward.Y + world.M33 * forward.Z);
+        float offset = Vector3.Dot(world.Translation - eye, forward);
+        float far = float.MinValue;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            far = MathF.Max(far, Vector3.Dot(vertices[i], axis));
+        }
+        return far + offset;
     }
 
     /// <summary>Size and opacity factor of a particle at this distance from the lens.</summary>

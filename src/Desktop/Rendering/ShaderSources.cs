@@ -133,10 +133,12 @@ internal static class ShaderSources
         uniform vec3 cameraUp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragSelfLight;
         void main()
         {
             vec3 center = vec3(instanceTransform[3][0], instanceTransform[3][1], instanceTransform[3][2]);
             float size = instanceTransform[0][0];
+            fragSelfLight = instanceTransform[0][1];
             fragColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
             fragTexCoord = vertexTexCoord;
             vec3 world = center + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * size;
@@ -148,6 +150,7 @@ internal static class ShaderSources
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragSelfLight;
         uniform vec3 toSunView;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
@@ -161,7 +164,8 @@ internal static class ShaderSources
             vec3 n = vec3(p.x, p.y, sqrt(1.0 - r2));
             float sun = clamp((dot(n, toSunView) + 0.1) / 1.1, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 color = fragColor.rgb * (ambient + sunColor * sun);
+            vec3 light = ambient + sunColor * sun;
+            vec3 color = fragColor.rgb * mix(light, max(light, vec3(1.0)), fragSelfLight);
             float edge = smoothstep(1.0, 0.8, r2);
             finalColor = vec4(color, fragColor.a * edge);
         }

@@ -29,6 +29,12 @@ public sealed class Node
 
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Makes room for this many children up front, for a node that things are parented to in play
+    /// (foam on a body part), so a pile of them grows no list in the middle of a fight.
+    /// </summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     /// <summary>Raised numbers change whenever this node's world placement may have changed.</summary>
     /// <remarks>Physics uses it to see code that moved a body's node.</remarks>
     public int Version

@@ -144,6 +144,10 @@ public sealed partial class ParticleEmitter : Behaviour
     [Designer]
     private ParticleRenderMode _renderMode = ParticleRenderMode.SphereImpostor;
 
+    /// <summary>0..1, how much of a sphere's colour shows whatever the light: foam stays white on its shaded side</summary>
+    [Designer(Min = 0, Max = 1)]
+    private float _selfLight;
+
     // Runtime state, made afresh on creation, so a copy made from a live emitter (which starts with
     // this emitter's field values) never shares its pool with the original.
     private GameRandom? _random;
@@ -272,6 +276,9 @@ public sealed partial class ParticleEmitter : Behaviour
     public bool SendCollisionReports { get => _sendCollisionReports; set => _sendCollisionReports = value; }
 
     public ParticleRenderMode RenderMode { get => _renderMode; set => _renderMode = value; }
+
+    /// <summary>0..1, share of a sphere's colour drawn unlit; 0 shades it like any surface.</summary>
+    public float SelfLight { get => _selfLight; set => _selfLight = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Emitting: played, not stopped, and within its duration or looping.</summary>
     public bool IsEmitting => _emitting;

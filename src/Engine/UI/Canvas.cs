@@ -18,8 +18,6 @@ public sealed class Canvas : Behaviour
     [Designer]
     private int _sortOrder;
 
-    internal readonly List<Graphic> _graphics = new();
-
     public int SortOrder
     {
         get => _sortOrder;
@@ -37,18 +35,8 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The live graphics of this canvas in draw order (first drawn first).</summary>
-    /// <remarks>Kept by the UI system and refilled when the hierarchy changes; do not keep it across frames.</remarks>
-    public IReadOnlyList<Graphic> Graphics
-    {
-        get
-        {
-            if (IsAttached && IsLive)
-            {
-                Host.Ui.EnsureBuilt();
-            }
-            return _graphics;
-        }
-    }
+    /// <remarks>Kept by the UI system and refilled when the hierarchy changes; do not keep it across frames. Empty while the canvas is not live.</remarks>
+    public IReadOnlyList<Graphic> Graphics => IsAttached && IsLive ? Host.Ui.GraphicsOf(this) : Array.Empty<Graphic>();
 
     /// <summary>Game-view pixels per canvas unit.</summary>
     public float ScaleFactor => ScaleFactorFor(Host.Screen);

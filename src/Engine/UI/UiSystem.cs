@@ -24,6 +24,9 @@ public sealed class UiSystem : IComponentTracker
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _liveGraphics = new();
     private readonly List<CanvasGroup> _liveGroups = new();
+    // Each live canvas's graphics in draw order: the system's own, refilled as the tree changes.
+    private readonly Dictionary<Canvas, List<Graphic>> _drawLists = new();
+    private readonly Stack<List<Graphic>> _spareLists = new();
     private bool _dirty = true;
     private int _builtHierarchyVersion = -1;
 
@@ -72,7 +75,7 @@ public sealed class UiSystem : IComponentTracker
         EnsureBuilt();
         for (int c = 0; c < _canvases.Count; c++)
         {
-            List<Graphic> graphics = _canvases[c]._graphics;
+            List<Graphic> graphics = DrawList(_canvases[c]);
             for (int i = 0; i < graphics.Count; i++)
             {
                 Graphic g = graphics[i];
@@ -93,7 +96,7 @@ public sealed class UiSystem : IComponentTracker
         EnsureBuilt();
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
-            List<Graphic> graphics = _canvases[c]._graphics;
+            List<Graphic> graphics = DrawList(_canvases[c]);
             for (int i = graphics.Count - 1; i >= 0; i--)
             {
                 Graphic g = graphics[i];
@@ -132,7 +135,11 @@ public sealed class UiSystem : IComponentTracker
                 else
                 {
                     _liveCanvases.Remove(canvas);
-                    canvas._graphics.Clear();
+                    if (_drawLists.Remove(canvas, out List<Graphic>? list))
+                    {
+                        list.Clear();
+                        _spareLists.Push(list);
+                    }
                 }
                 // A canvas's own rectangle is driven by it: its layout depends on this.
                 _host.NoteHierarchyChanged();
@@ -171,6 +178,23 @@ public sealed class UiSystem : IComponentTracker
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>A live canvas's graphics in draw order, built if the tree changed.</summary>
+    internal IReadOnlyList<Graphic> GraphicsOf(Canvas canvas)
+    {
+        EnsureBuilt();
+        return DrawList(canvas);
+    }
+
+    private List<Graphic> DrawList(Canvas canvas)
+    {
+        if (!_drawLists.TryGetValue(canvas, out List<Graphic>? list))
+        {
+            list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Graphic>();
+            _drawLists.Add(canvas, list);
+        }
+        return list;
+    }
+
     internal void EnsureBuilt()
     {
         if (!_dirty && _builtHierarchyVersion == _host.HierarchyVersion)
@@ -190,7 +214,7 @@ public sealed class UiSystem : IComponentTracker
         }
         foreach (Canvas canvas in _liveCanvases)
         {
-            canvas._graphics.Clear();
+            DrawList(canvas).Clear();
             if (canvas.IsLive && !HasLiveCanvasAbove(canvas))
             {
                 InsertBySortOrder(canvas);
@@ -237,7 +261,9 @@ public sealed class UiSystem : IComponentTracker
         _canvases.Insert(i, canvas);
     }
 
-    private static void Collect(SceneObject obj, Canvas canvas, CanvasGroup? group)
+    private void Collect(SceneObject obj, Canvas canvas, CanvasGroup? group) => Collect(obj, canvas, DrawList(canvas), group);
+
+    private static void Collect(SceneObject obj, Canvas canvas, List<Graphic> drawList, CanvasGroup? group)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -258,13 +284,13 @@ public sealed class UiSystem : IComponentTracker
             if (components[i] is Graphic { IsLive: true } graphic)
             {
                 graphic._placement = new UiPlacement { Canvas = canvas, Group = group };
-                canvas._graphics.Add(graphic);
+                drawList.Add(graphic);
             }
         }
         Node node = obj.Node;
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Collect(node.GetChild(i).SceneObject, canvas, group);
+            Collect(node.GetChild(i).SceneObject, canvas, drawList, group);
         }
     }
 

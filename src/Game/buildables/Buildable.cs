@@ -67,6 +67,7 @@ public sealed class Buildable : Behaviour
     private float _hitsPerPart;
     private int _enabledPartsCount;
     private CustomCoroutine? _shaking;
+    private Shake? _shake;
     private Action? _checkForEnabledParts;
     private bool _built;
 
@@ -98,6 +99,7 @@ public sealed class Buildable : Behaviour
     protected override void OnCreate()
     {
         _shaking = new CustomCoroutine(this, Shaking);
+        _shake = new Shake(this);
         _checkForEnabledParts = CheckForEnabledParts;
         GetParts();
         SetPartsOrder();
@@ -270,22 +272,63 @@ public sealed class Buildable : Behaviour
         FinishBuildingActions.Invoke();
     }
 
-    private IEnumerator<object?> Shaking()
+    // The shake restarts at every hit: an object of the structure's own, begun again each time.
+    private IEnumerator<object?> Shaking() => (_shake ??= new Shake(this)).Begin();
+
+    /// <summary>
+    /// Each frame the shake's time moves on by the frame time and the shaking node is offset along
+    /// the curve; the run ends after the first frame whose value reaches 1 (at once without a
+    /// shaking node, after one frame at full depth without a curve).
+    /// </summary>
+    private sealed class Shake : IEnumerator<object?>
     {
-        if (_shakingParent is null)
+        private readonly Buildable _buildable;
+        private float _timer;
+        private float _value;
+        private int _step;
+
+        public Shake(Buildable buildable) => _buildable = buildable;
+
+        public object? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public Shake Begin()
         {
-            yield break;
+            _timer = 0f;
+            _value = 0f;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        float timer = 0f;
-        float step;
-        do
+
+        public bool MoveNext()
         {
-            timer += Host.Time.DeltaTime;
-            // Without a curve a shake is a single frame at full depth.
-            step = _shakeCurve?.Evaluate(timer / _shakeDuration) ?? 1f;
-            _shakingParent.LocalPosition = _defatulShakingParentPostion + _shakeDepth * step;
-            yield return Engine.Routines.Wait.NextFrame;
+            Current = null;
+            Buildable b = _buildable;
+            if (_step == 0)
+            {
+                if (b._shakingParent is null)
+                {
+                    _step = 2;
+                    return false;
+                }
+                _step = 1;
+            }
+            else if (_step != 1 || _value >= 1f)
+            {
+                _step = 2;
+                return false;
+            }
+            _timer += b.Host.Time.DeltaTime;
+            _value = b._shakeCurve?.Evaluate(_timer / b._shakeDuration) ?? 1f;
+            b._shakingParent!.LocalPosition = b._defatulShakingParentPostion + b._shakeDepth * _value;
+            Current = Engine.Routines.Wait.NextFrame;
+            return true;
         }
-        while (step < 1f);
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _step = 2;
     }
 }

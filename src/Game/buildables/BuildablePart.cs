@@ -51,6 +51,10 @@ public sealed class BuildablePart : Behaviour
     private CustomCoroutine<float>? _disappearing;
     private CustomCoroutine? _appearing;
     private CustomCoroutine? _placing;
+    private Tween? _growth;
+    private Tween? _slide;
+    private Tween? _shrink;
+    private WaitSeconds? _shrinkDelay;
 
     /// <summary>Raised when the part has settled in place.</summary>
     public event Action? OnEnabled;
@@ -70,6 +74,9 @@ public sealed class BuildablePart : Behaviour
         _disappearing = new CustomCoroutine<float>(this, Disappearing);
         _appearing = new CustomCoroutine(this, Appearing);
         _placing = new CustomCoroutine(this, Placing);
+        _growth = new Tween(this, TweenKind.Grow);
+        _slide = new Tween(this, TweenKind.Slide);
+        _shrink = new Tween(this, TweenKind.Shrink);
     }
 
     /// <summary>Starts building this part: it grows above its place, then slides down into it.</summary>
@@ -116,58 +123,134 @@ public sealed class BuildablePart : Behaviour
 
     private static float Ease(Curve? curve, float ratio) => Math.Clamp(curve?.Evaluate(ratio) ?? ratio, 0f, 1f);
 
-    private IEnumerator<object?> Appearing()
-    {
-        Vector3 start = Node.LocalScale;
-        Vector3 final = Vector3.One;
-        float timer = 0f;
-        float ratio;
-        do
-        {
-            timer += Host.Time.DeltaTime;
-            ratio = timer / _appearDuration;
-            Node.LocalScale = start + (final - start) * Ease(_appearCurve, ratio);
-            yield return Wait.NextFrame;
-        }
-        while (ratio < 1f);
-        Node.LocalScale = Vector3.One;
-        _placing?.Start();
-    }
+    // The three runs are objects of the part's own, made with it and begun again at each start,
+    // so a part that starts building in the middle of a fight allocates nothing for them.
+    private IEnumerator<object?> Appearing() => _growth!.Begin(null);
 
-    private IEnumerator<object?> Placing()
-    {
-        Vector3 start = Node.LocalPosition;
-        Vector3 final = _defaultPosition;
-        float timer = 0f;
-        float ratio;
-        do
-        {
-            timer += Host.Time.DeltaTime;
-            ratio = timer / _placingDuration;
-            Node.LocalPosition = start + (final - start) * Ease(_placingCurve, ratio);
-            yield return Wait.NextFrame;
-        }
-        while (ratio < 1f);
-        Node.LocalPosition = _defaultPosition;
-        _state = BridgeShardState.Enabled;
-        OnEnabled?.Invoke();
-    }
+    private IEnumerator<object?> Placing() => _slide!.Begin(null);
 
     private IEnumerator<object?> Disappearing(float delay)
     {
-        yield return new WaitSeconds(delay);
-        Vector3 start = Node.LocalScale;
-        float timer = 0f;
-        float ratio;
-        do
+        if (_shrinkDelay is null || _shrinkDelay.Seconds != delay)
         {
-            timer += Host.Time.DeltaTime;
-            ratio = timer / _disappearDuration;
-            Node.LocalScale = start - start * Ease(_disappearCurve, ratio);
-            yield return Wait.NextFrame;
+            _shrinkDelay = new WaitSeconds(delay);
         }
-        // Switched off at 95 % of the time, whatever scale it has reached.
-        while (ratio < 0.95f);
-        SceneObject.SetActive(false);
+        return _shrink!.Begin(_shrinkDelay);
+    }
+
+    private enum TweenKind
+    {
+        Grow,
+        Slide,
+        Shrink,
+    }
+
+    /// <summary>
+    /// Growing to full size, sliding down into place, or (after its wait) shrinking away: each frame
+    /// the time moves on by the frame time and the part follows its curve, until the ratio reaches
+    /// the end (1, or 0.95 for the shrink, which switches the part off whatever scale it reached).
+    /// </summary>
+    private sealed class Tween : IEnumerator<object?>
+    {
+        private readonly BuildablePart _part;
+        private readonly TweenKind _kind;
+        private Wait? _delay;
+        private Vector3 _start;
+        private float _timer;
+        private float _ratio;
+        private int _step;
+
+        public Tween(BuildablePart part, TweenKind kind)
+        {
+            _part = part;
+            _kind = kind;
+        }
+
+        public object? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public Tween Begin(Wait? delay)
+        {
+            _delay = delay;
+            _timer = 0f;
+            _ratio = 0f;
+            _step = delay is null ? 1 : 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = _delay;
+                    return true;
+                case 1:
+                    _start = _kind == TweenKind.Slide ? _part.Node.LocalPosition : _part.Node.LocalScale;
+                    _step = 2;
+                    return Advance();
+                case 2:
+                    if (_ratio < (_kind == TweenKind.Shrink ? 0.95f : 1f))
+                    {
+                        return Advance();
+                    }
+                    _step = 3;
+                    Finish();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Advance()
+        {
+            BuildablePart p = _part;
+            _timer += p.Host.Time.DeltaTime;
+            switch (_kind)
+            {
+                case TweenKind.Grow:
+                    _ratio = _timer / p._appearDuration;
+                    p.Node.LocalScale = _start + (Vector3.One - _start) * Ease(p._appearCurve, _ratio);
+                    break;
+                case TweenKind.Slide:
+                    _ratio = _timer / p._placingDuration;
+                    p.Node.LocalPosition = _start + (p._defaultPosition - _start) * Ease(p._placingCurve, _ratio);
+                    break;
+                default:
+                    _ratio = _timer / p._disappearDuration;
+                    p.Node.LocalScale = _start - _start * Ease(p._disappearCurve, _ratio);
+                    break;
+            }
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        private void Finish()
+        {
+            BuildablePart p = _part;
+            switch (_kind)
+            {
+                case TweenKind.Grow:
+                    p.Node.LocalScale = Vector3.One;
+                    p._placing?.Start();
+                    break;
+                case TweenKind.Slide:
+                    p.Node.LocalPosition = p._defaultPosition;
+                    p._state = BridgeShardState.Enabled;
+                    p.OnEnabled?.Invoke();
+                    break;
+                default:
+                    p.SceneObject.SetActive(false);
+                    break;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _step = 3;
     }
 }

@@ -16,8 +16,10 @@ public sealed class BodyPart : Behaviour
     private int _currentDamageLimit;
     private bool _useAdditionalHitImpact;
     private Enemy? _entity;
-    // Sized for a well-foamed part up front, so a fight's hits grow no list.
-    private readonly List<Foam> _hittedFoam = new(16);
+    // Sized for a well-foamed part up front, so a fight's hits grow no list; the blobs are the
+    // part's children as well, so its node's child list is sized alike.
+    private const int _foamCapacity = 16;
+    private readonly List<Foam> _hittedFoam = new(_foamCapacity);
 
     public BodyPartType Type => _type;
 
@@ -34,6 +36,7 @@ public sealed class BodyPart : Behaviour
     public void Initialize(Enemy entity, BodyPartInfo info)
     {
         _entity = entity;
+        Node.EnsureChildCapacity(Node.ChildCount + _foamCapacity);
         _useAdditionalHitImpact = info.UseAdditionalHitImpact;
         _damageLimit = _currentDamageLimit = info.DamageLimit;
     }

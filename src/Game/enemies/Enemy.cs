@@ -49,6 +49,8 @@ public class Enemy : Character, ICallReaction
     private bool _isDying;
     private CustomCoroutine? _recovering;
     private CustomCoroutine? _disabling;
+    private Recovery? _recovery;
+    private Removal? _removal;
     private WaitSeconds? _deleteWait;
 
     public bool IsDying => _isDying;
@@ -67,6 +69,9 @@ public class Enemy : Character, ICallReaction
     {
         _recovering = new CustomCoroutine(this, Recovering);
         _disabling = new CustomCoroutine(this, DisableWithDelay);
+        _recovery = new Recovery(this);
+        _removal = new Removal(this);
+        _deleteWait = new WaitSeconds(_deleteTime);
         if (_bodyPartsSettings is null && _bodyParts.Length > 0)
         {
             Host.Log.Error(_noSettingsText + Name);
@@ -226,24 +231,104 @@ public class Enemy : Character, ICallReaction
         _faceController?.SetExpression(HitPointsRatio);
     }
 
-    private IEnumerator<object?> Recovering()
+    // Restarted by a hit after each recovery: an object of the enemy's own, begun again each time.
+    private IEnumerator<object?> Recovering() => (_recovery ??= new Recovery(this)).Begin();
+
+    /// <summary>Counts the recovery time in the enemy's timer, which a hit meanwhile sets back to 0, then recovers.</summary>
+    private sealed class Recovery : IEnumerator<object?>
     {
-        _recoverTimer = 0f;
-        while (_recoverTimer < _recoveringDuration)
+        private readonly Enemy _enemy;
+        private int _state;
+
+        public Recovery(Enemy enemy) => _enemy = enemy;
+
+        public object? Current => null;
+
+        object? System.Collections.IEnumerator.Current => null;
+
+        public Recovery Begin()
         {
-            yield return null;
-            _recoverTimer += Host.Time.DeltaTime;
+            _state = 0;
+            return this;
         }
-        Recover();
+
+        public bool MoveNext()
+        {
+            Enemy e = _enemy;
+            if (_state == 0)
+            {
+                _state = 1;
+                e._recoverTimer = 0f;
+            }
+            else if (_state == 1)
+            {
+                e._recoverTimer += e.Host.Time.DeltaTime;
+            }
+            else
+            {
+                return false;
+            }
+            if (e._recoverTimer < e._recoveringDuration)
+            {
+                return true;
+            }
+            // Set before recovering: what the recovery sets off may start the routine again.
+            _state = 2;
+            e.Recover();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _state = 2;
     }
 
-    private IEnumerator<object?> DisableWithDelay()
+    // Started once a death, in the middle of a kill's frame: an object of the enemy's own, made at load.
+    private IEnumerator<object?> DisableWithDelay() => (_removal ??= new Removal(this)).Begin();
+
+    /// <summary>Waits the delete time, then switches the dead enemy off.</summary>
+    private sealed class Removal : IEnumerator<object?>
     {
-        if (_deleteWait is null || _deleteWait.Seconds != _deleteTime)
+        private readonly Enemy _enemy;
+        private int _state;
+
+        public Removal(Enemy enemy) => _enemy = enemy;
+
+        public object? Current { get; private set; }
+
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public Removal Begin()
         {
-            _deleteWait = new WaitSeconds(_deleteTime);
+            _state = 0;
+            Current = null;
+            return this;
         }
-        yield return _deleteWait;
-        SceneObject.SetActive(false);
+
+        public bool MoveNext()
+        {
+            Enemy e = _enemy;
+            Current = null;
+            if (_state == 0)
+            {
+                _state = 1;
+                if (e._deleteWait is null || e._deleteWait.Seconds != e._deleteTime)
+                {
+                    e._deleteWait = new WaitSeconds(e._deleteTime);
+                }
+                Current = e._deleteWait;
+                return true;
+            }
+            if (_state == 1)
+            {
+                _state = 2;
+                e.SceneObject.SetActive(false);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _state = 2;
     }
 }

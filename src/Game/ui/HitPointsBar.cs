@@ -29,6 +29,7 @@ public sealed class HitPointsBar : Behaviour
     private bool _enabled;
     private bool _appearing;
     private CustomCoroutine<float>? _barFilling;
+    private Fill? _fill;
 
     /// <summary>Whether the bar is shown.</summary>
     public new bool Enabled => _enabled;
@@ -42,6 +43,7 @@ public sealed class HitPointsBar : Behaviour
     protected override void OnCreate()
     {
         _barFilling = new CustomCoroutine<float>(this, BarFilling);
+        _fill = new Fill(this);
         // Hidden until a structure asks; not when this very activation is that ask.
         if (!_appearing)
         {
@@ -89,16 +91,60 @@ public sealed class HitPointsBar : Behaviour
         }
     }
 
-    private IEnumerator<object?> BarFilling(float finalValue)
+    // Restarted at every hit of its structure: an object of the bar's own, begun again each time.
+    private IEnumerator<object?> BarFilling(float finalValue) => (_fill ??= new Fill(this)).Begin(finalValue);
+
+    /// <summary>From the value shown at the start to the final one, a share of speed × frame time more each frame, ending on the final value.</summary>
+    private sealed class Fill : IEnumerator<object?>
     {
-        float step = 0f;
-        float startValue = ShownValue;
-        while (step < 1f)
+        private readonly HitPointsBar _bar;
+        private float _startValue;
+        private float _finalValue;
+        private float _step;
+        private int _state;
+
+        public Fill(HitPointsBar bar) => _bar = bar;
+
+        public object? Current => null;
+
+        object? System.Collections.IEnumerator.Current => null;
+
+        public Fill Begin(float finalValue)
         {
-            yield return null;
-            step += Host.Time.DeltaTime * _fillingSpeed;
-            SetFill(startValue + (finalValue - startValue) * MathF.Min(step, 1f));
+            _finalValue = finalValue;
+            _step = 0f;
+            _state = 0;
+            return this;
         }
-        SetFill(finalValue);
+
+        public bool MoveNext()
+        {
+            HitPointsBar bar = _bar;
+            if (_state == 0)
+            {
+                _state = 1;
+                _startValue = bar.ShownValue;
+            }
+            else if (_state == 1)
+            {
+                _step += bar.Host.Time.DeltaTime * bar._fillingSpeed;
+                bar.SetFill(_startValue + (_finalValue - _startValue) * MathF.Min(_step, 1f));
+            }
+            else
+            {
+                return false;
+            }
+            if (_step < 1f)
+            {
+                return true;
+            }
+            _state = 2;
+            bar.SetFill(_finalValue);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _state = 2;
     }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Foamstrike.Content.Levels;
 using Foamstrike.Core;
 using Foamstrike.Engine.Data;
+using Foamstrike.Engine.Physics;
 using Foamstrike.Engine.Rendering;
+using Foamstrike.Route;
 
 namespace Foamstrike.Content.Tests.Levels;
 
@@ -17,6 +19,55 @@ public class SceneryThemeTests
         Assert.True(SceneryThemes.All.Count >= 4, string.Join(", ", SceneryThemes.All.Keys));
         Assert.Equal(SceneryThemes.All.Count, SceneryThemes.All.Values.Select(t => t.Seed).Distinct().Count());
         Assert.Equal(SceneryThemes.All.Count, SceneryThemes.All.Values.Select(t => (t.WalkA, t.Kerb)).Distinct().Count());
+    }
+
+    [Fact]
+    public void NoTheme_ScattersRedBarrels_ThatAPlayerWouldTakeForTheBarrelTrap()
+    {
+        Assert.All(SceneryThemes.All, t => Assert.DoesNotContain(ScenePropKind.Barrel, t.Value.Props));
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Theme_PropsStandClearOfTheKerbs_BesideTheWalkOnGround_InsideItOverWater(string theme)
+    {
+        using var loaded = LevelOneIn(theme);
+        ContentWorld world = loaded.World;
+        WaypointsHandler runner = world.Host.FindComponent<WaypointsHandler>()!;
+        var route = new List<Waypoint>();
+        for (Waypoint? w = (Waypoint?)DesignerFields.Get(runner, "_startWaypoint"); w is not null; w = w.NextWaypoint)
+        {
+            route.Add(w);
+        }
+        RoutePath path = RoutePath.Of(route);
+        SceneryTheme look = SceneryThemes.All[theme];
+        float edge = SceneryBuilder.WalkWidth * 0.5f, kerbInside = edge - 0.35f;
+        var kinds = Enum.GetNames<ScenePropKind>();
+        var wrong = new List<string>();
+        int props = 0;
+        foreach (Occludee piece in world.Host.FindComponents<Occludee>().Where(o => kinds.Any(k => o.Name.StartsWith(k, StringComparison.Ordinal))))
+        {
+            props++;
+            BoxCollider block = piece.GetComponentInChildren<BoxCollider>()!;
+            Matrix4x4 toWorld = block.Node.LocalToWorld;
+            Vector3 half = block.Size * 0.5f;
+            foreach ((float x, float z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+            {
+                Vector3 corner = Vector3.Transform(new Vector3(half.X * x, -half.Y, half.Z * z), toWorld);
+                float distance = path.WalkDistance(corner);
+                bool clear = look.Plinths ? distance < kerbInside : distance > edge;
+                if (!clear)
+                {
+                    wrong.Add($"{piece.Name}: a corner {distance:0.00} m from the route");
+                }
+                if (!look.Plinths && MathF.Abs(corner.Y - look.BaseHeight) > 0.01f)
+                {
+                    wrong.Add($"{piece.Name}: stands at {corner.Y:0.00}, not on the ground at {look.BaseHeight:0.00}");
+                }
+            }
+        }
+        Assert.True(props >= 8, $"{props} props");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Distinct().Take(20)));
     }
 
     [Theory]
@@ -51,6 +102,29 @@ public class SceneryThemeTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    // Level one laid in the given theme, from a copy of its file.
+    private static LoadedLevel LevelOneIn(string theme)
+    {
+        string source = Path.Combine(GameContent.DefaultRoot, "Scenes", "level1.json");
+        string json = File.ReadAllText(source).Replace("\"_theme\": \"Boardwalk\"", $"\"_theme\": \"{theme}\"", StringComparison.Ordinal);
+        string path = Path.Combine(Path.GetTempPath(), $"foamstrike-theme-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        var world = new ContentWorld(seed: 3);
+        Assert.True(world.Host.LoadSceneNow(world.Loader.OpenFile(path)), string.Join("\n", world.Errors));
+        world.RunFrames(2);
+        Assert.Empty(world.Errors);
+        return new LoadedLevel(world, path);
+    }
+
+    private sealed record LoadedLevel(ContentWorld World, string Path) : IDisposable
+    {
+        public void Dispose()
+        {
+            World.Dispose();
+            File.Delete(Path);
         }
     }
 }

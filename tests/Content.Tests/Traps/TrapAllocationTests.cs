@@ -8,8 +8,8 @@ namespace Foamstrike.Content.Tests.Traps;
 
 /// <summary>
 /// What structures cost the collector: nothing while their contours pulse and their bars follow
-/// them, a bounded amount per hit while building (the shake's and the bar's restarted routines), and
-/// nothing once the traps have fired and their parts have gone.
+/// them, nothing per hit while building (the shake and the bar restart in place, the parts' runs
+/// are their own objects), and nothing once the traps have fired and their parts have gone.
 /// </summary>
 public sealed class TrapAllocationTests
 {
@@ -30,7 +30,7 @@ public sealed class TrapAllocationTests
     }
 
     [Fact]
-    public void ShownContours_AllocateNothing_HitsABoundedAmountEach_AndSpentTrapsNothing()
+    public void ShownContours_Hits_PartsStarting_AndSpentTraps_AllocateNothing()
     {
         using var fight = new FightWorld();
         var barrels = new List<BarrelTrap>();
@@ -54,6 +54,7 @@ public sealed class TrapAllocationTests
         Assert.Equal(0, shown);
 
         int hits = 0;
+        int startedBefore = barrels.Sum(StartedParts);
         long building = Measure(fight, 18, () =>
         {
             foreach (BarrelTrap barrel in barrels)
@@ -62,8 +63,11 @@ public sealed class TrapAllocationTests
                 hits++;
             }
         });
-        _output.WriteLine($"{hits} hits while building: {building} bytes, {building / hits} per hit");
-        Assert.InRange(building / hits, 0, 1500);
+        int started = barrels.Sum(StartedParts) - startedBefore;
+        _output.WriteLine($"{hits} hits while building, {started} parts started: {building} bytes");
+        // The window holds shakes restarted mid-run, bars refilled and parts growing and sliding.
+        Assert.True(started >= 3, $"only {started} parts started while measured");
+        Assert.Equal(0, building);
 
         // The rest of the hits; the barrels finish, go off and their parts shrink away.
         for (int i = 0; i < 4; i++)
@@ -76,4 +80,7 @@ public sealed class TrapAllocationTests
         _output.WriteLine($"120 frames after the blasts: {spent} bytes");
         Assert.Equal(0, spent);
     }
+
+    private static int StartedParts(BarrelTrap barrel) =>
+        barrel.Buildable!.Parts.Count(p => p.State != BridgeShardState.Disabled);
 }

@@ -176,8 +176,13 @@ public sealed class PooledBodyTests
     [Fact]
     public void SwitchingABlob_CostsNoMoreInAWorldOfThousandsOfColliders()
     {
-        double few = SwitchTime(20);
-        double many = SwitchTime(2000);
+        // Taken in turn and the best of each kept, so a busy machine slows both sides alike.
+        double few = double.MaxValue, many = double.MaxValue;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            few = Math.Min(few, SwitchTime(20));
+            many = Math.Min(many, SwitchTime(2000));
+        }
 
         // A flush that walked every collider of the world would make the big world some fifty times slower.
         Assert.True(many < few * 4 + 0.5, $"{few:0.00} ms among 20 static colliders, {many:0.00} ms among 2,000");
