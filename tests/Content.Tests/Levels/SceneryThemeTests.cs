@@ -108,7 +108,7 @@ public class SceneryThemeTests
     // Level one laid in the given theme, from a copy of its file.
     private static LoadedLevel LevelOneIn(string theme)
     {
-        string source = Path.Combine(GameContent.DefaultRoot, "Scenes", "level1.json");
+        string source = Path.Combine(GameContent.DefaultRoot, "Scenes", "Campaign", "level01.json");
         string json = File.ReadAllText(source).Replace("\"_theme\": \"Boardwalk\"", $"\"_theme\": \"{theme}\"", StringComparison.Ordinal);
         string path = Path.Combine(Path.GetTempPath(), $"foamstrike-theme-{Guid.NewGuid():N}.json");
         File.WriteAllText(path, json);
