@@ -42,7 +42,7 @@ public sealed class BuildHintWindowTests : IDisposable
         }
     }
 
-    private static string Level => Path.Combine(AppContext.BaseDirectory, "Content", "Scenes", "Campaign", "level05.json");
+    private static string Level => Path.Combine(AppContext.BaseDirectory, "Fixtures", "traps-hold-gun.json");
 
     private static GameHost Open()
     {

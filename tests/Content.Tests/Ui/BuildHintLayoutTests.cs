@@ -19,13 +19,17 @@ public sealed class BuildHintLayoutTests
 {
     // level, seconds of the hint checked, screen width and height, safe area (x, y, width, height; all 0 for the whole screen).
     // The hand is placed once, where the structure is when the hint starts: the anvil of level 5
-    // (the first structure, the only one that carries the hint) stays clear of it until the fight.
+    // stays clear of it until the fight; the pipe of level 7, far off when its hint starts, drifts
+    // down the screen as the hero walks up, so only its first seconds are the layout's to keep.
     [Theory]
     [InlineData(5, 8f, 720, 1280, 0, 0, 0, 0)]
     [InlineData(5, 8f, 720, 1280, 0, 60, 720, 1130)]
     [InlineData(5, 8f, 1080, 1920, 0, 0, 0, 0)]
     [InlineData(5, 8f, 720, 1480, 0, 90, 720, 1300)]
     [InlineData(5, 8f, 900, 1280, 40, 0, 820, 1280)]
+    [InlineData(7, 1.5f, 720, 1280, 0, 0, 0, 0)]
+    [InlineData(7, 1.5f, 720, 1280, 0, 60, 720, 1130)]
+    [InlineData(7, 1.5f, 1080, 1920, 0, 0, 0, 0)]
     public void BuildHint_PointsAtTheStructure_WithoutCoveringItOrItsBar_InsideTheSafeArea(
         int level, float seconds, int width, int height, float safeX, float safeY, float safeWidth, float safeHeight)
     {
@@ -38,6 +42,15 @@ public sealed class BuildHintLayoutTests
         world.Host.Screen.SafeArea = safe;
         world.Host.LoadSceneNow(0);
         world.RunFrames(3);
+        // The fights before the structure's are called off (nobody fires here), so he runs on to it.
+        for (Route.Waypoint? w = world.Host.FindComponent<Route.WaypointsHandler>()!.CurrentWaypoint; w is { Traps.Count: 0 }; w = w.NextWaypoint)
+        {
+            foreach (Foamstrike.Enemies.Target enemy in w.Enemies)
+            {
+                enemy.SceneObject.SetActive(false);
+            }
+            w.Enemies.Clear();
+        }
         var centre = new Vector2(width * 0.5f, height * 0.5f);
         world.Host.Pointer.Enqueue(PointerEventKind.Down, centre);
         world.RunFrames(2);
