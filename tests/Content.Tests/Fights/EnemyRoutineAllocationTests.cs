@@ -9,6 +9,7 @@ namespace Foamstrike.Content.Tests.Fights;
 /// An enemy's hit reaction restarts its recovery countdown in place: after a first round, hits and
 /// the recoveries they lead to allocate nothing, and a death's removal is made at load.
 /// </summary>
+[Collection(AllocationTestsCollection.Name)]
 public sealed class EnemyRoutineAllocationTests
 {
     private readonly ITestOutputHelper _output;

@@ -14,7 +14,7 @@ namespace Foamstrike.Content.Tests.Fights;
 /// per blob when the pool grows, and nothing once the jet stops, however much foam lies about.
 /// </summary>
 // One collection with the UI's allocation test: the process holds one no-collection region at a time.
-[Collection(nameof(Ui.UiAllocationTests))]
+[Collection(AllocationTestsCollection.Name)]
 public sealed class FightAllocationTests
 {
     private readonly ITestOutputHelper _output;
@@ -110,10 +110,15 @@ public sealed class FightAllocationTests
         // the foam on the ground lies where it landed and he stands: nothing allocates.
         fight.Release();
         fight.RunSeconds(4f);
-        long still = GC.GetAllocatedBytesForCurrentThread();
-        long jitterStill = fight.Host.Physics.LibraryBytesAllocated;
-        fight.RunFrames(120);
-        long stillBytes = GC.GetAllocatedBytesForCurrentThread() - still;
+        long still, jitterStill, stillBytes;
+        // Kept from collections too: another thread's would count this thread's buffer as allocated.
+        using (Foamstrike.Engine.Tests.AllocationWindow.Start())
+        {
+            still = GC.GetAllocatedBytesForCurrentThread();
+            jitterStill = fight.Host.Physics.LibraryBytesAllocated;
+            fight.RunFrames(120);
+            stillBytes = GC.GetAllocatedBytesForCurrentThread() - still;
+        }
         _output.WriteLine($"120 frames after the jet stopped: {stillBytes} bytes, {fight.Host.Physics.LibraryBytesAllocated - jitterStill} inside the physics library");
         Assert.Equal(0, stillBytes);
     }

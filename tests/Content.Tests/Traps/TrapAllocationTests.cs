@@ -11,6 +11,7 @@ namespace Foamstrike.Content.Tests.Traps;
 /// them, nothing per hit while building (the shake and the bar restart in place, the parts' runs
 /// are their own objects), and nothing once the traps have fired and their parts have gone.
 /// </summary>
+[Collection(AllocationTestsCollection.Name)]
 public sealed class TrapAllocationTests
 {
     private readonly ITestOutputHelper _output;

@@ -10,7 +10,7 @@ using Foamstrike.UI;
 namespace Foamstrike.Content.Tests.Ui;
 
 /// <summary>The level UI's steady frames (hints looping, menus shown, a bar following its structure) allocate nothing.</summary>
-[Collection(nameof(UiAllocationTests))]
+[Collection(AllocationTestsCollection.Name)]
 public sealed class UiAllocationTests
 {
     private static long AllocatedOver(ContentWorld world, int frames)
