@@ -1,7 +1,5 @@
-using Foamstrike.Core;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
-using Foamstrike.Enemies;
 
 namespace Foamstrike.Content.Showcase;
 
@@ -35,39 +33,7 @@ public sealed class FightBenchScene : ISceneSource
         {
             return false;
         }
-        var foam = new List<FoamPool>();
-        scene.GetComponents(foam, includeInactive: true);
-        var crumbles = new List<FoamCrumblesPool>();
-        scene.GetComponents(crumbles, includeInactive: true);
-        var statues = new List<ShatteredBodiesPool>();
-        scene.GetComponents(statues, includeInactive: true);
-        foreach (FoamPool pool in foam)
-        {
-            TopUp<Foamstrike.Foams.Foam>(host, pool, FoamBlobs);
-        }
-        foreach (FoamCrumblesPool pool in crumbles)
-        {
-            TopUp<Foamstrike.Engine.Particles.ParticleEmitter>(host, pool, Crumbles);
-        }
-        foreach (ShatteredBodiesPool pool in statues)
-        {
-            TopUp<ShatteredBody>(host, pool, StatuesPerPose);
-        }
+        BenchPools.Fill(host, scene, FoamBlobs, Crumbles, StatuesPerPose);
         return true;
-    }
-
-    // More pre-made copies of the pool's first, collected with the others before its first frame.
-    private static void TopUp<T>(GameHost host, Component pool, int count) where T : Component
-    {
-        IReadOnlyList<Node> children = pool.Node.Children;
-        if (children.Count == 0 || children[0].SceneObject.GetComponent<T>() is null)
-        {
-            return;
-        }
-        SceneObject template = children[0].SceneObject;
-        for (int i = children.Count; i < count; i++)
-        {
-            host.Instantiate(template, pool.Node);
-        }
     }
 }

@@ -1,7 +1,6 @@
-using Foamstrike.Core;
+using Foamstrike.Content.Showcase;
 using Foamstrike.Engine.Core;
 using Foamstrike.Engine.Data;
-using Foamstrike.Enemies;
 
 namespace Foamstrike.Content.Traps;
 
@@ -33,30 +32,7 @@ public sealed class TrapsBenchScene : ISceneSource
         {
             return false;
         }
-        var foam = new List<FoamPool>();
-        scene.GetComponents(foam, includeInactive: true);
-        var crumbles = new List<FoamCrumblesPool>();
-        scene.GetComponents(crumbles, includeInactive: true);
-        var statues = new List<ShatteredBodiesPool>();
-        scene.GetComponents(statues, includeInactive: true);
-        foam.ForEach(p => TopUp<Foamstrike.Foams.Foam>(host, p, FoamBlobs));
-        crumbles.ForEach(p => TopUp<Foamstrike.Engine.Particles.ParticleEmitter>(host, p, Crumbles));
-        statues.ForEach(p => TopUp<ShatteredBody>(host, p, StatuesPerPose));
+        BenchPools.Fill(host, scene, FoamBlobs, Crumbles, StatuesPerPose);
         return true;
-    }
-
-    // More pre-made copies of the pool's first, collected with the others before its first frame.
-    private static void TopUp<T>(GameHost host, Component pool, int count) where T : Component
-    {
-        IReadOnlyList<Node> children = pool.Node.Children;
-        if (children.Count == 0 || children[0].SceneObject.GetComponent<T>() is null)
-        {
-            return;
-        }
-        SceneObject template = children[0].SceneObject;
-        for (int i = children.Count; i < count; i++)
-        {
-            host.Instantiate(template, pool.Node);
-        }
     }
 }
